@@ -1,0 +1,310 @@
+namespace Tamerok.Platform;
+
+/// <summary>What an engine is made with.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of <see cref="Engine.Random"/>.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>"Now" for the services; headless runs use a manual clock.</summary>
+    public IWallClock? WallClock { get; init; }
+}
+
+/// <summary>
+/// The engine: scenes, objects, time and the frame loop. Headless and windowed runs call
+/// <see cref="Frame(float)"/> the same way; the window draws between the after-update
+/// callbacks and the end-of-frame destruction.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<EngineSystem> systems = [];
+    private readonly Dictionary<Type, EngineSystem> systemsByType = [];
+    private readonly HashSet<IEngineObject> destroyQueue = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IEngineObject> destroyBatch = [];
+    private readonly List<(IEngineObject Target, float At)> delayedDestroys = [];
+    private bool shutDown;
+
+    /// <summary>Makes an engine with an empty active scene.</summary>
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = new Log();
+        Time = new GameClock();
+        Random = new GameRandom(options.Seed);
+        WallClock = options.WallClock ?? new ManualWallClock();
+        Resources = new ResourceRegistry(Log);
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this);
+        Scenes = new SceneLoader(this);
+        PersistentScene = new Scene(this, "Kept", -1) { IsLive = true };
+        ActiveScene = new Scene(this, "Untitled", -1) { IsLive = true };
+    }
+
+    /// <summary>The log every part of the game writes to.</summary>
+    public Log Log { get; }
+
+    /// <summary>Game time.</summary>
+    public GameClock Time { get; }
+
+    /// <summary>The one random source of the run.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>"Now" for the services.</summary>
+    public IWallClock WallClock { get; }
+
+    /// <summary>Templates and materials by path.</summary>
+    public ResourceRegistry Resources { get; }
+
+    /// <summary>The scene list and scene loading.</summary>
+    public SceneLoader Scenes { get; }
+
+    /// <summary>Timed sequences.</summary>
+    public SequenceRunner Sequences { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The scene new objects go to.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects kept across scene changes live here.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>Behaviours currently enabled and live.</summary>
+    public int EnabledBehaviourCount => Lifecycle.EnabledCount;
+
+    /// <summary>The system of type T, made on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T { Engine = this };
+        systemsByType[typeof(T)] = made;
+        systems.Add(made);
+        return made;
+    }
+
+    /// <summary>The system of type T if one was made, else null.</summary>
+    public T? FindSystem<T>() where T : EngineSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds:
+    /// 1 input, 2 first-frame calls, 3 physics steps (per-step callbacks, then the physics system),
+    /// 4 per-frame callbacks, 5 timed sequences, 6 tweens, 7 animation, 8 after-update callbacks.
+    /// Call <see cref="EndFrame"/> after drawing for step 10, the end-of-frame destruction.
+    /// </summary>
+    public void BeginFrame(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+        BeforeInput?.Invoke();
+        Lifecycle.RunStarts();
+        while (Time.TryBeginPhysicsStep())
+        {
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                foreach (var s in systems) RunSystem(s, static (x, dt) => x.PhysicsStep(dt), GameClock.PhysicsStep);
+            }
+            finally
+            {
+                Time.EndPhysicsStep();
+            }
+        }
+        Lifecycle.RunUpdates();
+        Sequences.Run();
+        AfterSequences?.Invoke();
+        foreach (var s in systems) RunSystem(s, static (x, dt) => x.Animate(dt), Time.DeltaTime);
+        Lifecycle.RunLateUpdates();
+    }
+
+    /// <summary>Frame step 10: delayed destroys that are due, the end-of-frame destruction, then pending scene changes.</summary>
+    public void EndFrame()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].At > Time.Time) continue;
+            Destroy(delayedDestroys[i].Target);
+            delayedDestroys.RemoveAt(i);
+        }
+        FlushDestroys();
+        Scenes.Process();
+        FlushDestroys();
+        Lifecycle.Compact();
+    }
+
+    /// <summary>A whole frame without drawing: <see cref="BeginFrame"/> then <see cref="EndFrame"/>.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        BeginFrame(unscaledDelta);
+        EndFrame();
+    }
+
+    /// <summary>Frame step 1: the input system samples the pointer here.</summary>
+    public event Action? BeforeInput;
+
+    /// <summary>Frame step 6: the tweens advance here.</summary>
+    public event Action? AfterSequences;
+
+    private void RunSystem(EngineSystem s, Action<EngineSystem, float> call, float dt)
+    {
+        try
+        {
+            call(s, dt);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, s.GetType().Name);
+        }
+    }
+
+    /// <summary>Creates an empty object at the root of the active scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null) =>
+        parent is null ? ActiveScene.CreateObject(name) : new SceneObject(name, parent);
+
+    /// <summary>Creates a dormant template root: no callback runs on it or its children until it is instantiated.</summary>
+    public SceneObject CreateTemplate(string name) => new(this, name, null);
+
+    /// <summary>
+    /// Copies a template or a live object, with its current state, into the scene: under
+    /// <paramref name="parent"/> (keeping the template's local placement) or at the root of the active scene.
+    /// The copy's behaviours are created and enabled before this returns.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => Place(template, parent, null);
+
+    /// <summary>Copies a template and places the copy at a world position and rotation before it wakes.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        Place(template, parent, n => n.SetPositionAndRotation(position, rotation));
+
+    private SceneObject Place(SceneObject template, SceneObject? parent, Action<Node>? place)
+    {
+        var copy = Cloner.Copy(template);
+        var scene = parent?.Scene ?? ActiveScene;
+        if (parent is null) scene.AddRoot(copy);
+        else parent.Node.AttachChildRaw(copy.Node);
+        place?.Invoke(copy.Node);
+        copy.ForEachInTree(o => o.Scene = scene);
+        Lifecycle.RefreshTree(copy);
+        return copy;
+    }
+
+    /// <summary>Copies the object of a component and returns the matching component of the copy.</summary>
+    public T Instantiate<T>(T component, SceneObject? parent = null) where T : Component
+    {
+        var source = component.SceneObject;
+        var copy = Instantiate(source, parent);
+        return (T)FindCounterpart(source, copy, component);
+    }
+
+    private static Component FindCounterpart(SceneObject source, SceneObject copy, Component c)
+    {
+        if (c.SceneObject == source) return copy.Components[IndexOf(source.Components, c)];
+        throw new ArgumentException("The component is not on the copied object.", nameof(c));
+    }
+
+    private static int IndexOf(IReadOnlyList<Component> list, Component c)
+    {
+        int skipped = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == c) return i - skipped;
+            if (list[i].IsDestroyed) skipped++;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Destroys an object (with its children), a component or a node's object at the end of the
+    /// frame, or after <paramref name="delay"/> seconds of game time. Destroying twice is harmless.
+    /// </summary>
+    public void Destroy(IEngineObject? target, float delay = 0f)
+    {
+        if (!target.Exists()) return;
+        if (target is Node n) target = n.SceneObject;
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((target, Time.Time + delay));
+            return;
+        }
+        if (!destroyQueue.Add(target)) return;
+        if (target is SceneObject o) o.ForEachInTree(static x => x.IsDestroying = true);
+    }
+
+    private void FlushDestroys()
+    {
+        // Destroy callbacks may destroy more; keep going until nothing is left.
+        while (destroyQueue.Count > 0)
+        {
+            destroyBatch.Clear();
+            destroyBatch.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (var t in destroyBatch) DestroyNow(t);
+        }
+    }
+
+    private void DestroyNow(IEngineObject target)
+    {
+        if (target.IsDestroyed) return;
+        switch (target)
+        {
+            case SceneObject o:
+                DestroyTree(o);
+                break;
+            case Component c:
+                var owner = c.SceneObject;
+                c.Teardown();
+                c.MarkDestroyed();
+                owner.RemoveComponentRaw(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(SceneObject root)
+    {
+        var all = new List<SceneObject>();
+        root.ForEachInTree(all.Add);
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+                c.Teardown();
+        if (root.Parent is null) root.Scene?.RemoveRoot(root);
+        root.Node.DetachRaw();
+        foreach (var o in all)
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o.Components) c.MarkDestroyed();
+        }
+    }
+
+    /// <summary>Moves a root object (and its children) to the scene that survives scene changes.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        if (obj.Scene == PersistentScene) return;
+        if (obj.Parent is not null) obj.Node.SetParent(null);
+        obj.Scene?.RemoveRoot(obj);
+        PersistentScene.AddRoot(obj);
+        obj.ForEachInTree(o => o.Scene = PersistentScene);
+    }
+
+    internal void ActivateScene(Scene next)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.Roots.ToArray()) Destroy(root);
+        FlushDestroys();
+        old.IsLive = false;
+        ActiveScene = next;
+        next.IsLive = true;
+        foreach (var root in next.Roots.ToArray()) Lifecycle.RefreshTree(root);
+    }
+
+    /// <summary>Tells every behaviour that the app went to the background (true) or came back (false).</summary>
+    public void SetApplicationPaused(bool paused) => Lifecycle.RunPause(paused);
+
+    /// <summary>Destroys every object, kept ones too, so that references held elsewhere read as absent.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        foreach (var root in ActiveScene.Roots.ToArray()) Destroy(root);
+        foreach (var root in PersistentScene.Roots.ToArray()) Destroy(root);
+        FlushDestroys();
+        foreach (var s in systems) RunSystem(s, static (x, _) => x.Shutdown(), 0f);
+    }
+}

@@ -1,0 +1,39 @@
+namespace Tamerok.Platform.Tests;
+
+/// <summary>Scene builders shared by the platform tests.</summary>
+internal static class TestScenes
+{
+    public const float Frame = 1f / 60f;
+
+    public static Engine NewEngine(int seed = 1) => new(new EngineOptions { Seed = seed });
+
+    public static void RunFrames(this Engine engine, int frames, float dt = Frame)
+    {
+        for (int i = 0; i < frames; i++) engine.Frame(dt);
+    }
+
+    public static void RunSeconds(this Engine engine, float seconds, float dt = Frame)
+    {
+        int frames = (int)MathF.Round(seconds / dt);
+        engine.RunFrames(frames, dt);
+    }
+}
+
+/// <summary>Writes every callback it receives into a shared journal.</summary>
+internal class Probe : Behaviour
+{
+    public List<string> Journal = [];
+    public string Label = "probe";
+
+    private void Note(string what) => Journal.Add($"{Label}.{what}");
+
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() => Note("Update");
+    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected internal override void OnApplicationPause(bool paused) => Note(paused ? "Pause" : "Resume");
+}
