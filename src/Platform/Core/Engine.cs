@@ -95,7 +95,7 @@ public sealed class Engine
     public void BeginFrame(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
-        BeforeInput?.Invoke();
+        foreach (var s in systems) RunSystem(s, static (x, _) => x.BeginFrame(), 0f);
         Lifecycle.RunStarts();
         while (Time.TryBeginPhysicsStep())
         {
@@ -111,7 +111,7 @@ public sealed class Engine
         }
         Lifecycle.RunUpdates();
         Sequences.Run();
-        AfterSequences?.Invoke();
+        foreach (var s in systems) RunSystem(s, static (x, dt) => x.AfterSequences(dt), Time.DeltaTime);
         foreach (var s in systems) RunSystem(s, static (x, dt) => x.Animate(dt), Time.DeltaTime);
         Lifecycle.RunLateUpdates();
     }
@@ -137,12 +137,6 @@ public sealed class Engine
         BeginFrame(unscaledDelta);
         EndFrame();
     }
-
-    /// <summary>Frame step 1: the input system samples the pointer here.</summary>
-    public event Action? BeforeInput;
-
-    /// <summary>Frame step 6: the tweens advance here.</summary>
-    public event Action? AfterSequences;
 
     private void RunSystem(EngineSystem s, Action<EngineSystem, float> call, float dt)
     {
