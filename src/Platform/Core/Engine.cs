@@ -95,14 +95,14 @@ public sealed class Engine
     public void BeginFrame(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
-        foreach (var s in systems) RunSystem(s, static (x, _) => x.BeginFrame(), 0f);
+        RunSystems(static (x, _) => x.BeginFrame(), 0f);
         Lifecycle.RunStarts();
         while (Time.TryBeginPhysicsStep())
         {
             try
             {
                 Lifecycle.RunFixedUpdates();
-                foreach (var s in systems) RunSystem(s, static (x, dt) => x.PhysicsStep(dt), GameClock.PhysicsStep);
+                RunSystems(static (x, dt) => x.PhysicsStep(dt), GameClock.PhysicsStep);
             }
             finally
             {
@@ -111,8 +111,8 @@ public sealed class Engine
         }
         Lifecycle.RunUpdates();
         Sequences.Run();
-        foreach (var s in systems) RunSystem(s, static (x, dt) => x.AfterSequences(dt), Time.DeltaTime);
-        foreach (var s in systems) RunSystem(s, static (x, dt) => x.Animate(dt), Time.DeltaTime);
+        RunSystems(static (x, dt) => x.AfterSequences(dt), Time.DeltaTime);
+        RunSystems(static (x, dt) => x.Animate(dt), Time.DeltaTime);
         Lifecycle.RunLateUpdates();
     }
 
@@ -138,15 +138,19 @@ public sealed class Engine
         EndFrame();
     }
 
-    private void RunSystem(EngineSystem s, Action<EngineSystem, float> call, float dt)
+    private void RunSystems(Action<EngineSystem, float> call, float dt)
     {
-        try
+        // By index: a callback inside a system may make another system on first use.
+        for (int i = 0; i < systems.Count; i++)
         {
-            call(s, dt);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, s.GetType().Name);
+            try
+            {
+                call(systems[i], dt);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, systems[i].GetType().Name);
+            }
         }
     }
 
@@ -299,6 +303,6 @@ public sealed class Engine
         foreach (var root in ActiveScene.Roots.ToArray()) Destroy(root);
         foreach (var root in PersistentScene.Roots.ToArray()) Destroy(root);
         FlushDestroys();
-        foreach (var s in systems) RunSystem(s, static (x, _) => x.Shutdown(), 0f);
+        RunSystems(static (x, _) => x.Shutdown(), 0f);
     }
 }
