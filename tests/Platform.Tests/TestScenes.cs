@@ -17,6 +17,16 @@ internal static class TestScenes
         int frames = (int)MathF.Round(seconds / dt);
         engine.RunFrames(frames, dt);
     }
+
+    /// <summary>A live camera at <paramref name="position"/> turned by <paramref name="euler"/> degrees.</summary>
+    public static Camera AddCamera(this Engine engine, Vector3 position, Vector3 euler = default, string tag = Camera.MainCameraTag)
+    {
+        var o = engine.CreateObject("Camera");
+        o.Tag = tag;
+        o.Node.Position = position;
+        o.Node.EulerAngles = euler;
+        return o.AddComponent<Camera>();
+    }
 }
 
 /// <summary>Writes every callback it receives into a shared journal.</summary>
