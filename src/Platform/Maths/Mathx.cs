@@ -155,6 +155,8 @@ public static class Mathx
     /// </summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
     {
+        // A paused frame changes nothing (and the overshoot stop below would divide by it).
+        if (deltaTime <= 0f) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;
@@ -175,6 +177,7 @@ public static class Mathx
     /// <summary>The vector form of <see cref="SmoothDamp(float, float, ref float, float, float)"/>, per axis pair as one spring.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
     {
+        if (deltaTime <= 0f) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;

@@ -1,0 +1,99 @@
+namespace Tamerok.Platform;
+
+/// <summary>The node values a vector tween drives.</summary>
+internal enum NodeVector
+{
+    Position,
+    LocalPosition,
+    LocalScale,
+}
+
+/// <summary>Drives a node's world position, local position or local scale in a straight line.</summary>
+internal class VectorTween(Node node, NodeVector channel, Vector3 end, float duration) : Tween(node, duration)
+{
+    private Vector3 start;
+
+    private protected Node Node { get; } = node;
+
+    private protected Vector3 End { get; } = end;
+
+    private protected Vector3 Start => start;
+
+    private protected override void Capture() => start = Read();
+
+    private protected override void Apply(float eased, float linear) => Write(TweenMath.Lerp(start, End, eased));
+
+    private Vector3 Read() => channel switch
+    {
+        NodeVector.Position => Node.Position,
+        NodeVector.LocalPosition => Node.LocalPosition,
+        _ => Node.LocalScale,
+    };
+
+    private protected void Write(Vector3 value)
+    {
+        switch (channel)
+        {
+            case NodeVector.Position: Node.Position = value; break;
+            case NodeVector.LocalPosition: Node.LocalPosition = value; break;
+            default: Node.LocalScale = value; break;
+        }
+    }
+}
+
+/// <summary>
+/// Hops a node to a point: the eased straight line carries it across, and each of the jumps adds a
+/// parabola of the jump height on the vertical axis (of the parent's space for a local jump), timed linearly.
+/// </summary>
+internal sealed class JumpTween(Node node, NodeVector channel, Vector3 end, float height, int jumps, float duration)
+    : VectorTween(node, channel, end, duration)
+{
+    private protected override void Apply(float eased, float linear)
+    {
+        var p = TweenMath.Lerp(Start, End, eased);
+        float f = linear * jumps;
+        f -= MathF.Floor(f);
+        // 4f(1 − f) is 0 at take-off and landing and 1 at the top of each hop.
+        p.Y += height * 4f * f * (1f - f);
+        Write(p);
+    }
+}
+
+/// <summary>Turns a node's local rotation to an end rotation the shortest way round.</summary>
+internal sealed class RotationTween(Node node, Quaternion end, float duration) : Tween(node, duration)
+{
+    private Quaternion start;
+
+    private protected override void Capture() => start = node.LocalRotation;
+
+    // Slerp takes the short arc, so +85° to −85° swings through 0° rather than round the back.
+    private protected override void Apply(float eased, float linear) =>
+        node.LocalRotation = linear >= 1f ? end : Quaternion.Slerp(start, end, eased);
+}
+
+/// <summary>Drives any float through a getter and a setter.</summary>
+internal sealed class FloatTween(object target, Func<float> getter, Action<float> setter, float end, float duration)
+    : Tween(target, duration)
+{
+    private float start;
+
+    private protected override void Capture() => start = getter();
+
+    private protected override void Apply(float eased, float linear) => setter(TweenMath.Lerp(start, end, eased));
+}
+
+/// <summary>A call after a wait: no value, just the completion.</summary>
+internal sealed class DelayedCall(object? target, float seconds) : Tween(target, seconds)
+{
+    private protected override void Capture() { }
+
+    private protected override void Apply(float eased, float linear) { }
+}
+
+internal static class TweenMath
+{
+    // Weighted form: lands exactly on b at t = 1 (a + (b − a)·t can miss it by a rounding step).
+    public static float Lerp(float a, float b, float t) => a * (1f - t) + b * t;
+
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a * (1f - t) + b * t;
+}
