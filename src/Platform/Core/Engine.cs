@@ -8,6 +8,18 @@ public sealed class EngineOptions
 
     /// <summary>"Now" for the services; headless runs use a manual clock.</summary>
     public IWallClock? WallClock { get; init; }
+
+    /// <summary>The log to write to; a fresh one when not given (the desktop shares its log with the services it makes).</summary>
+    public Log? Log { get; init; }
+
+    /// <summary>The settings store (<see cref="SettingsStore.Open"/> for one on disk); one in memory when not given.</summary>
+    public SettingsStore? Settings { get; init; }
+
+    /// <summary>Where sound goes; a <see cref="HeadlessAudioBackend"/> recording cues when not given.</summary>
+    public IAudioBackend? AudioBackend { get; init; }
+
+    /// <summary>Vibration, reachability and the web opener; <see cref="DeviceServices.Headless"/> when not given.</summary>
+    public DeviceServices? Device { get; init; }
 }
 
 /// <summary>
@@ -28,16 +40,20 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Log = new Log();
+        Log = options.Log ?? new Log();
         Time = new GameClock();
         Random = new GameRandom(options.Seed);
         WallClock = options.WallClock ?? new ManualWallClock();
         Resources = new ResourceRegistry(Log);
+        Settings = options.Settings ?? new SettingsStore();
+        Device = options.Device ?? DeviceServices.Headless(Log, WallClock);
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
         Scenes = new SceneLoader(this);
         PersistentScene = new Scene(this, "Kept", -1) { IsLive = true };
         ActiveScene = new Scene(this, "Untitled", -1) { IsLive = true };
+        Audio = GetSystem<AudioSystem>();
+        Audio.Attach(options.AudioBackend ?? new HeadlessAudioBackend(Time));
     }
 
     /// <summary>The log every part of the game writes to.</summary>
@@ -54,6 +70,15 @@ public sealed class Engine
 
     /// <summary>Templates and materials by path.</summary>
     public ResourceRegistry Resources { get; }
+
+    /// <summary>Saved integers and floats by key.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>The effects and music sources.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Vibration, network reachability and the web opener.</summary>
+    public DeviceServices Device { get; }
 
     /// <summary>The scene list and scene loading.</summary>
     public SceneLoader Scenes { get; }
@@ -295,7 +320,7 @@ public sealed class Engine
     /// <summary>Tells every behaviour that the app went to the background (true) or came back (false).</summary>
     public void SetApplicationPaused(bool paused) => Lifecycle.RunPause(paused);
 
-    /// <summary>Destroys every object, kept ones too, so that references held elsewhere read as absent.</summary>
+    /// <summary>Destroys every object, kept ones too, so that references held elsewhere read as absent; then saves the settings.</summary>
     public void Shutdown()
     {
         if (shutDown) return;
@@ -304,5 +329,6 @@ public sealed class Engine
         foreach (var root in PersistentScene.Roots.ToArray()) Destroy(root);
         FlushDestroys();
         RunSystems(static (x, _) => x.Shutdown(), 0f);
+        Settings.Save();
     }
 }
