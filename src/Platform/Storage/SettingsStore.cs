@@ -132,7 +132,7 @@ public sealed class SettingsStore
     private void WriteTemp()
     {
         using var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
-        using (var stream = TempStreamFilter(file))
+        var stream = TempStreamFilter(file);
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
@@ -141,6 +141,7 @@ public sealed class SettingsStore
             WriteSection(w, FloatsMember, Kind.Float);
             w.WriteEndObject();
         }
+        stream.Flush();
         file.Flush(flushToDisk: true);
     }
 
