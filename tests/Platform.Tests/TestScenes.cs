@@ -27,6 +27,9 @@ internal static class TestScenes
         o.Node.EulerAngles = euler;
         return o.AddComponent<Camera>();
     }
+
+    /// <summary>The cues a headless engine has played.</summary>
+    public static HeadlessAudioBackend AudioRecord(this Engine engine) => (HeadlessAudioBackend)engine.Audio.Backend;
 }
 
 /// <summary>Writes every callback it receives into a shared journal.</summary>
