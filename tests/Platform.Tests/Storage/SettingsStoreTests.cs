@@ -81,6 +81,16 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saving_creates_a_data_folder_that_does_not_exist_yet()
+    {
+        var nested = folder.File("not/yet/there");
+        var store = SettingsStore.Open(nested, log, clock);
+        store.SetInt("Coin", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, SettingsStore.Open(nested, log, clock).GetInt("Coin"));
+    }
+
+    [Fact]
     public void Saving_again_keeps_the_previous_file_as_the_backup_and_unchanged_values_are_not_rewritten()
     {
         var store = Open();
