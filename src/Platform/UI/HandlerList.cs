@@ -1,0 +1,66 @@
+using System.Buffers;
+
+namespace Tamerok.Platform;
+
+/// <summary>
+/// An ordered list of parameterless handlers, such as a button's click. Handlers run in the order they
+/// were added; one that throws is logged and the rest still run. Changes made by a handler take effect
+/// from the next invocation. Copies of an object get their own list; a handler that is a method of a
+/// component of the copied tree is rebound to the copy's component.
+/// </summary>
+[DeepCopied]
+public sealed class HandlerList
+{
+    private readonly List<Action> handlers = [];
+
+    /// <summary>How many handlers are listed.</summary>
+    public int Count => handlers.Count;
+
+    /// <summary>Adds a handler at the end (the same handler twice runs twice).</summary>
+    public void Add(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        handlers.Add(handler);
+    }
+
+    /// <summary>Removes the last-added occurrence of a handler; returns whether one was listed.</summary>
+    public bool Remove(Action handler)
+    {
+        int i = handlers.LastIndexOf(handler);
+        if (i < 0) return false;
+        handlers.RemoveAt(i);
+        return true;
+    }
+
+    /// <summary>Removes every handler.</summary>
+    public void Clear() => handlers.Clear();
+
+    /// <summary>Runs every handler in order; exceptions are logged to <paramref name="log"/> with <paramref name="where"/>.</summary>
+    public void Invoke(Log log, string where)
+    {
+        int n = handlers.Count;
+        if (n == 0) return;
+        // A snapshot from the pool: a handler may add or remove handlers, or invoke this list again.
+        var snapshot = ArrayPool<Action>.Shared.Rent(n);
+        handlers.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                try
+                {
+                    snapshot[i]();
+                }
+                catch (Exception ex)
+                {
+                    log.Exception(ex, where);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            ArrayPool<Action>.Shared.Return(snapshot);
+        }
+    }
+}
