@@ -30,6 +30,37 @@ internal static class TestScenes
 
     /// <summary>The cues a headless engine has played.</summary>
     public static HeadlessAudioBackend AudioRecord(this Engine engine) => (HeadlessAudioBackend)engine.Audio.Backend;
+
+    /// <summary>A canvas on a new root object.</summary>
+    public static Canvas AddCanvas(this Engine engine, int sortOrder = 0, string name = "Canvas")
+    {
+        var canvas = engine.CreateObject(name).AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    /// <summary>A UI element covering <paramref name="rect"/> of its parent (anchored and pivoted bottom-left).</summary>
+    public static RectNode AddElement(this SceneObject parent, string name, UiRect rect)
+    {
+        var r = new SceneObject(name, parent).AddComponent<RectNode>();
+        r.SetAnchor(Vector2.Zero);
+        r.Pivot = Vector2.Zero;
+        r.Size = rect.Size;
+        r.AnchoredPosition = rect.Min;
+        return r;
+    }
+
+    /// <summary>An image element covering <paramref name="rect"/> of its parent.</summary>
+    public static Image AddImage(this SceneObject parent, string name, UiRect rect) =>
+        parent.AddElement(name, rect).SceneObject.AddComponent<Image>();
+
+    /// <summary>A button with an image over <paramref name="rect"/>; each click writes its name into <paramref name="clicks"/>.</summary>
+    public static Button AddButton(this SceneObject parent, string name, UiRect rect, List<string> clicks)
+    {
+        var button = parent.AddImage(name, rect).SceneObject.AddComponent<Button>();
+        button.OnClick.Add(() => clicks.Add(name));
+        return button;
+    }
 }
 
 /// <summary>Writes every callback it receives into a shared journal.</summary>
