@@ -107,12 +107,35 @@ public sealed class UiSystem : EngineSystem
     private static bool DrawsAfter(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.EnableSequence > b.EnableSequence;
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the enabled graphics of <paramref name="canvas"/> in draw
+    /// order: parents before children, siblings in order, components of one object in the order they were added.
+    /// Canvases nested inside are left out (they are layers of their own). Allocates nothing once the list has grown.
+    /// </summary>
+    public void CollectDrawList(Canvas canvas, List<Graphic> into)
+    {
+        into.Clear();
+        if (canvas.IsActiveAndEnabled) Collect(canvas.SceneObject, canvas, into);
+    }
+
+    private static void Collect(SceneObject o, Canvas root, List<Graphic> into)
+    {
+        if (!InLayer(o, root)) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g) into.Add(g);
+        var children = o.Node.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, root, into);
+    }
+
+    // Active, and not the root of a nested enabled canvas (which draws and takes the pointer in its own sort order).
+    private static bool InLayer(SceneObject o, Canvas root) =>
+        o.ActiveSelf && (o == root.SceneObject || o.GetComponent<Canvas>() is not { IsActiveAndEnabled: true });
+
     // Reverse draw order: the last child first, each subtree before its own object.
     private static Graphic? HitIn(SceneObject o, Vector2 canvasPoint, Canvas root)
     {
-        if (!o.ActiveSelf) return null;
-        // A nested enabled canvas is a layer of its own, hit-tested in its sort order.
-        if (o != root.SceneObject && o.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return null;
+        if (!InLayer(o, root)) return null;
         var children = o.Node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {

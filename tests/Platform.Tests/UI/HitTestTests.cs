@@ -127,4 +127,31 @@ public class HitTestTests
         Assert.Same(child, engine.Ui.Raycast(Px(120, 120)));
         Assert.Same(below, engine.Ui.Raycast(Px(900, 900)));
     }
+
+    [Fact]
+    public void The_draw_list_runs_parents_before_children_and_leaves_out_hidden_parts_and_nested_canvases()
+    {
+        var (engine, canvas, panel) = PanelScene();
+        var icon = panel.SceneObject.AddImage("icon", new UiRect(0, 0, 10, 10));
+        var caption = icon.SceneObject.AddComponent<Label>();
+        var hidden = panel.SceneObject.AddImage("hidden", new UiRect(0, 0, 10, 10));
+        hidden.SceneObject.SetActive(false);
+        var disabled = canvas.SceneObject.AddImage("disabled", new UiRect(0, 0, 10, 10));
+        disabled.Enabled = false;
+        var nested = new SceneObject("nested", canvas.SceneObject).AddComponent<Canvas>();
+        var inNested = nested.SceneObject.AddImage("inNested", new UiRect(0, 0, 10, 10));
+        var last = canvas.SceneObject.AddImage("last", new UiRect(0, 0, 10, 10));
+
+        var list = new List<Graphic>();
+        engine.Ui.CollectDrawList(canvas, list);
+        Assert.Equal<Graphic>([panel, icon, caption, last], list);
+        engine.Ui.CollectDrawList(nested, list);
+        Assert.Equal<Graphic>([inNested], list);
+
+        nested.SortOrder = 1; // over the outer canvas though it lies inside it
+        Assert.Same(inNested, engine.Ui.Raycast(Px(5, 5)));
+        nested.Enabled = false; // a disabled nested canvas is part of its parent's layer again
+        engine.Ui.CollectDrawList(canvas, list);
+        Assert.Equal<Graphic>([panel, icon, caption, inNested, last], list);
+    }
 }
