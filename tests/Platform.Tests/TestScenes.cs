@@ -61,6 +61,35 @@ internal static class TestScenes
         button.OnClick.Add(() => clicks.Add(name));
         return button;
     }
+
+    /// <summary>
+    /// A bare figure for animation tests: root "figure" (with the animator) › hips › spine › head, and hips › leg.L,
+    /// hips › leg.R, each bone one unit above or below its parent, mapped to the humanoid bones.
+    /// </summary>
+    public static Animator Figure(this Engine engine, AnimatorController? controller, string name = "figure")
+    {
+        var root = engine.CreateObject(name);
+        var hips = Bone(root, "hips", new Vector3(0f, 1f, 0f));
+        var spine = Bone(hips, "spine", new Vector3(0f, 1f, 0f));
+        var head = Bone(spine, "head", new Vector3(0f, 1f, 0f));
+        var left = Bone(hips, "leg.L", new Vector3(-0.2f, -1f, 0f));
+        var right = Bone(hips, "leg.R", new Vector3(0.2f, -1f, 0f));
+        var animator = root.AddComponent<Animator>();
+        animator.SetBone(HumanBone.Hips, hips.Node);
+        animator.SetBone(HumanBone.Spine, spine.Node);
+        animator.SetBone(HumanBone.Head, head.Node);
+        animator.SetBone(HumanBone.LeftUpperLeg, left.Node);
+        animator.SetBone(HumanBone.RightUpperLeg, right.Node);
+        animator.Controller = controller;
+        return animator;
+    }
+
+    private static SceneObject Bone(SceneObject parent, string name, Vector3 at)
+    {
+        var bone = new SceneObject(name, parent);
+        bone.Node.LocalPosition = at;
+        return bone;
+    }
 }
 
 /// <summary>Writes every callback it receives into a shared journal.</summary>
