@@ -133,11 +133,14 @@ public sealed class Node : IEngineObject
     public int SiblingIndex => parent?.children.IndexOf(this) ?? SceneObject.RootIndex;
 
     /// <summary>Moves this node to the end of its siblings (drawn last, on top).</summary>
-    public void SetAsLastSibling()
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Moves this node to position <paramref name="index"/> among its siblings (clamped to the list).</summary>
+    public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
         parent.children.Remove(this);
-        parent.children.Add(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
     /// <summary>
