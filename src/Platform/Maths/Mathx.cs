@@ -155,26 +155,13 @@ public static class Mathx
     /// </summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
     {
-        // A paused frame changes nothing (and the overshoot stop below would divide by it).
-        if (deltaTime <= 0f) return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        // Never overshoot: a spring step past the target stops on it.
-        if (target - current > 0f == output > target)
-        {
-            output = target;
-            velocity = (output - target) / deltaTime;
-        }
-        return output;
+        var v = new Vector3(velocity, 0f, 0f);
+        var result = SmoothDamp(new Vector3(current, 0f, 0f), new Vector3(target, 0f, 0f), ref v, smoothTime, deltaTime);
+        velocity = v.X;
+        return result.X;
     }
 
-    /// <summary>The vector form of <see cref="SmoothDamp(float, float, ref float, float, float)"/>, per axis pair as one spring.</summary>
+    /// <summary>The vector form of <see cref="SmoothDamp(float, float, ref float, float, float)"/>: one spring along the whole offset.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
     {
         if (deltaTime <= 0f) return current;
@@ -186,6 +173,7 @@ public static class Mathx
         var temp = (velocity + omega * change) * deltaTime;
         velocity = (velocity - omega * temp) * exp;
         var output = target + (change + temp) * exp;
+        // Never overshoot: a spring step past the target stops on it.
         if (Vector3.Dot(target - current, output - target) > 0f)
         {
             output = target;
