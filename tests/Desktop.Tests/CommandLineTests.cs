@@ -1,0 +1,58 @@
+namespace Tamerok.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static DesktopOptions Ok(params string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        Assert.Null(parsed.Error);
+        return parsed.Options!;
+    }
+
+    [Fact]
+    public void No_flags_play_in_a_window_with_seed_zero_and_no_limits()
+    {
+        Assert.Equal(new DesktopOptions(), Ok());
+    }
+
+    [Fact]
+    public void Every_flag_lands_in_the_options()
+    {
+        var o = Ok("--data-dir", "/tmp/x y", "--level", "7", "--seed", "-3", "--frames", "120", "--seconds", "2.5",
+            "--screenshot", "shot.PNG", "--autoplay", "--offline", "--from-notification", "daily", "--demo");
+
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "/tmp/x y", Level = 7, Seed = -3, Frames = 120, Seconds = 2.5f, Screenshot = "shot.PNG",
+            Autoplay = true, Online = false, FromNotification = "daily", Demo = true,
+        }, o);
+        Assert.True(Ok("--headless", "--online").Headless);
+        Assert.True(Ok("--online").Online);
+        Assert.True(Ok("--help").Help);
+    }
+
+    [Theory]
+    [InlineData("unknown option --fast", "--fast")]
+    [InlineData("unknown option frames", "frames", "10")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames wants a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--frames wants a whole number of at least 1, not '1.5'", "--frames", "1.5")]
+    [InlineData("--level wants a whole number of at least 0, not '-1'", "--level", "-1")]
+    [InlineData("--seed wants a whole number, not 'abc'", "--seed", "abc")]
+    [InlineData("--seed wants a whole number, not '99999999999'", "--seed", "99999999999")]
+    [InlineData("--seconds wants a positive number of seconds, not '-2'", "--seconds", "-2")]
+    [InlineData("--seconds wants a positive number of seconds, not 'NaN'", "--seconds", "NaN")]
+    [InlineData("--screenshot wants a .png file, not 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("--data-dir needs a value", "--data-dir", "")]
+    [InlineData("--seed given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("--offline and --online exclude each other", "--offline", "--online")]
+    [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    public void Bad_command_lines_are_refused_with_one_line_saying_why(string error, params string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(error, parsed.Error);
+    }
+}
