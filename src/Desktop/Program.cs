@@ -18,19 +18,49 @@ if (!options.Headless && DisplayProbe.Problem() is { } problem)
     return 1;
 }
 
-string dataDir = DataFolder.Resolve(options.DataDir);
+string dataDir;
+try
+{
+    dataDir = DataFolder.Resolve(options.DataDir);
+    Directory.CreateDirectory(dataDir);
+}
+catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"tamerok: no data folder: {ex.Message}");
+    return 1;
+}
 // Relative paths are taken from where the program was started, before the window moves the working folder.
 options = options with { Screenshot = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null };
-Directory.CreateDirectory(dataDir);
 
+var log = new Log();
+using var logFile = new LogFile(log, Path.Combine(dataDir, "tamerok.log"));
+log.Info($"Tamerok starting; data in {dataDir}{(options.Headless ? ", headless" : "")}.");
 IWallClock clock = options.Headless ? new ManualWallClock() : new SystemWallClock();
-var engine = new Engine(new EngineOptions { Seed = options.Seed, WallClock = clock });
-using var logFile = new LogFile(engine.Log, Path.Combine(dataDir, "tamerok.log"));
-engine.Log.Info($"Tamerok starting; data in {dataDir}{(options.Headless ? ", headless" : "")}.");
+var reachability = options.Online switch { true => ReachabilityMode.Online, false => ReachabilityMode.Offline, null => ReachabilityMode.System };
+var services = new EngineOptions
+{
+    Seed = options.Seed,
+    WallClock = clock,
+    Log = log,
+    Settings = SettingsStore.Open(dataDir, log, clock),
+    // Headless runs record vibrations and web addresses instead of acting on them; the window replaces both.
+    Device = new DeviceServices(new RecordingVibrator(), new NetworkReachability(log, clock, reachability), new RecordingWebOpener(log)),
+};
 
 // Until the game's own scenes exist, every run shows the demo scene.
-DemoScene.Build(engine);
+static void Start(Engine engine) => DemoScene.Build(engine);
 
-int code = options.Headless ? HeadlessHost.Run(engine, options, (ManualWallClock)clock) : new WindowHost(engine, options, dataDir).Run();
-engine.Shutdown();
-return code;
+if (!options.Headless) return new WindowHost(options, dataDir, services, Start).Run();
+
+var host = new HeadlessHost(services, HeadlessHost.DefaultFrameTime);
+Start(host.Engine);
+var limit = new RunLimit(options);
+int frames = 0;
+while (!host.Engine.App.QuitRequested && !limit.Reached(frames, host.Engine.Time.Time))
+{
+    host.Step();
+    frames++;
+}
+log.Info($"Headless run ended after {frames} frames, {host.Engine.Time.Time:0.00} s of game time.");
+host.Engine.Shutdown();
+return 0;

@@ -1,17 +1,21 @@
 using Raylib_cs;
+using Tamerok.Desktop.Audio;
 using Tamerok.Desktop.Rendering;
+using Tamerok.Desktop.Ui;
 
 namespace Tamerok.Desktop;
 
 /// <summary>
-/// The windowed frame loop: input, the engine's frame, the scene and the UI drawn between the engine's
-/// after-update callbacks and its end of frame, then the keys the desktop answers itself.
+/// The windowed run: opens the window and the audio device, makes the engine with the desktop's services, and
+/// runs the frame loop — input, the engine's frame, the scene and the UI drawn between the after-update
+/// callbacks and the end of the frame, and the keys the desktop answers itself (Esc, F11, F12).
 /// </summary>
-internal sealed class WindowHost(Engine engine, DesktopOptions options, string dataDir)
+internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineOptions services, Action<Engine> start)
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    private Engine engine = null!;
     private int raylibShots;
     private string? pendingShot;
 
@@ -20,7 +24,6 @@ internal sealed class WindowHost(Engine engine, DesktopOptions options, string d
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // raylib's own F12 capture writes into the folder it starts in: make that the data folder.
-        Directory.CreateDirectory(dataDir);
         Directory.SetCurrentDirectory(dataDir);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Tamerok");
         if (!Raylib.IsWindowReady())
@@ -30,21 +33,33 @@ internal sealed class WindowHost(Engine engine, DesktopOptions options, string d
         }
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var shake = new CameraShake();
+        var log = services.Log!;
+        using var audio = new RaylibAudio(log);
+        var device = new DeviceServices(shake, services.Device!.Network, new XdgWebOpener(log));
+        engine = new Engine(new EngineOptions
+        {
+            Seed = services.Seed, WallClock = services.WallClock, Log = log, Settings = services.Settings, AudioBackend = audio, Device = device,
+        });
         try
         {
-            Loop();
+            start(engine);
+            Loop(shake);
         }
         finally
         {
+            engine.Shutdown();
             Raylib.CloseWindow();
         }
         return 0;
     }
 
-    private void Loop()
+    private void Loop(CameraShake shake)
     {
         using var cache = new GpuCache();
         using var scene = new SceneRenderer(cache, engine.Log);
+        using var fonts = new FontBook(engine.Log);
+        var ui = new UiPainter(cache, fonts);
         var limit = new RunLimit(options);
         int targetFps = -1;
         int frames = 0;
@@ -52,17 +67,22 @@ internal sealed class WindowHost(Engine engine, DesktopOptions options, string d
         while (!last)
         {
             if (targetFps != engine.Time.TargetFrameRate) Raylib.SetTargetFPS(targetFps = engine.Time.TargetFrameRate);
-            // The first frame has no measured time yet.
+            // The first frame has no measured time yet; long frames are clamped by the game clock.
             float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            engine.Screen.Resize((int)screen.X, (int)screen.Y);
+            FeedPointer(screen);
             HandleKeys();
+            shake.Advance(dt);
 
             engine.BeginFrame(dt);
             last = Raylib.WindowShouldClose() || engine.App.QuitRequested || limit.Reached(frames + 1, engine.Time.Time);
 
             Raylib.BeginDrawing();
-            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (engine.Rendering.MainCamera is { } camera) scene.Draw(engine, camera, screen, Vector3.Zero);
+            if (engine.Rendering.MainCamera is { } camera)
+                scene.Draw(engine, camera, screen, camera.Node.TransformDirection(shake.Offset));
             else Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.Draw(engine);
             if (last && options.Screenshot is { } file) SaveScreenshot(file);
             Raylib.EndDrawing();
 
@@ -72,6 +92,25 @@ internal sealed class WindowHost(Engine engine, DesktopOptions options, string d
             RenameRaylibShot();
         }
         engine.Log.Info($"Window closed after {frames} frames, {engine.Time.Time:0.00} s of game time.");
+    }
+
+    private bool touching;
+
+    /// <summary>The mouse's left button or the first touch, in the same window pixels as the screen size.</summary>
+    private void FeedPointer(Vector2 screen)
+    {
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        var at = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        at = Vector2.Clamp(at, Vector2.Zero, screen - Vector2.One);
+        bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = (touch && !touching) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        touching = touch;
+        var input = engine.Input;
+        input.Move(at);
+        // A click that went down and up between two frames still counts once.
+        if (pressed && !down) input.Press(at);
+        else if (down) input.Hold(at);
+        else input.Release();
     }
 
     private void HandleKeys()

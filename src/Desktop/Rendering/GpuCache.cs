@@ -58,7 +58,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (e.Gpu.Id == 0)
             {
-                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Gpu = Raylib.LoadTextureFromImage(image);
             }
             else Raylib.UpdateTexture(e.Gpu, p);

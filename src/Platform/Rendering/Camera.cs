@@ -69,6 +69,15 @@ public sealed class Camera : Behaviour
         return new Ray(origin, Vector3.Transform(local, Node.Rotation));
     }
 
+    /// <summary>Projects a world point onto the engine's screen; see <see cref="WorldToScreenPoint(Vector3, Vector2)"/>.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Engine.Screen.Size);
+
+    /// <summary>The world point under a point of the engine's screen (pixels), <paramref name="depth"/> units in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector2 screenPoint, float depth) => ScreenToWorldPoint(screenPoint, depth, Engine.Screen.Size);
+
+    /// <summary>The ray through a point of the engine's screen (pixels), as the pointer reports it.</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint) => ScreenPointToRay(screenPoint, Engine.Screen.Size);
+
     // The camera-space direction through a screen point, scaled so that its z is 1.
     private Vector3 ViewDirection(Vector2 screenPoint, Vector2 screenSize)
     {

@@ -91,6 +91,19 @@ public class CameraTests
     }
 
     [Fact]
+    public void Without_a_size_the_camera_uses_the_engine_screen()
+    {
+        var engine = TestScenes.NewEngine();
+        var camera = engine.AddCamera(Vector3.Zero, new Vector3(0f, 30f, 0f));
+        engine.Screen.Resize(1920, 1080);
+        var world = new Vector3(3f, 1f, 7f);
+
+        Assert.Equal(camera.WorldToScreenPoint(world, new Vector2(1920f, 1080f)), camera.WorldToScreenPoint(world));
+        Assert.Equal(camera.ScreenToWorldPoint(new Vector2(100f, 50f), 4f, new Vector2(1920f, 1080f)), camera.ScreenToWorldPoint(new Vector2(100f, 50f), 4f));
+        Assert.Equal(camera.ScreenPointToRay(new Vector2(1f, 2f), new Vector2(1920f, 1080f)).Direction, camera.ScreenPointToRay(new Vector2(1f, 2f)).Direction);
+    }
+
+    [Fact]
     public void An_empty_screen_size_is_refused()
     {
         var camera = TestScenes.NewEngine().AddCamera(Vector3.Zero);
