@@ -1,0 +1,178 @@
+namespace Tamerok.Game;
+
+/// <summary>
+/// The screens of the main scene on one canvas (1080 × 1920, origin bottom-left): the main menu, the
+/// in-play HUD with the progress bar, the coin counter, the animal bar, the bee popup and the win and
+/// lose panels, wired into <see cref="CanvasManager"/>.
+/// </summary>
+public static class Hud
+{
+    private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.55f);
+    private static readonly Color Gold = Color.FromHex(0xFFCC33);
+    private static readonly Color Bar = Color.FromHex(0x5BD35B);
+
+    /// <summary>X of the three type buttons on the bar, canvas units from its middle.</summary>
+    private static readonly float[] ButtonX = [-300f, 0f, 300f];
+
+    public static CanvasManager Build(Scene scene)
+    {
+        var root = scene.CreateObject("Canvas");
+        root.AddComponent<Canvas>();
+        var canvas = root.AddComponent<CanvasManager>();
+
+        var coins = Element(root, "Coins", new(1f, 1f), new(-40f, -60f), new(300f, 100f), new(1f, 1f));
+        Picture(coins, Panel, UiArt.Rounded);
+        var coinIcon = Element(coins.SceneObject, "Icon", new(0f, 0.5f), new(20f, 0f), new(80f, 80f), new(0f, 0.5f));
+        Picture(coinIcon, Color.White, UiArt.Coin);
+        canvas.txtCoin = Text(coins.SceneObject, "txtCoin", new(0.5f, 0.5f), new(40f, 0f), new(180f, 90f), "0", 64f);
+
+        var main = Stretch(root, "MainUI");
+        canvas.MainUI = main;
+        canvas.txtLevel = Text(main, "txtLevel", new(0.5f, 1f), new(0f, -300f), new(900f, 160f), "LEVEL 1", 120f);
+        Text(main, "TapToPlay", new(0.5f, 0.5f), new(0f, -120f), new(900f, 100f), "TAP TO PLAY", 72f);
+
+        var play = Stretch(root, "GamePlayUI");
+        canvas.GamePlayUI = play;
+        var badge = Element(play, "LevelBadge", new(0.5f, 1f), new(0f, -150f), new(150f, 150f));
+        Picture(badge, Panel, UiArt.Disc);
+        canvas.txtLevelInGamePlay = Text(badge.SceneObject, "txtLevelInGamePlay", new(0.5f, 0.5f), Vector2.Zero, new(150f, 120f), "1", 80f);
+        var track = Element(play, "ProcessTrack", new(0.5f, 1f), new(0f, -270f), new(680f, 48f));
+        Picture(track, Panel, UiArt.Rounded);
+        var fill = Stretch(track.SceneObject, "Process");
+        var process = Picture(fill.GetComponent<RectNode>()!, Bar, UiArt.Rounded);
+        process.FillMethod = FillMethod.Horizontal;
+        process.FillOrigin = FillOrigin.Left;
+        process.FillAmount = 0f;
+        canvas.Process = process;
+        play.SetActive(false);
+
+        BuildAnimalBar(root, canvas);
+
+        canvas.PopupBee = Popup(root, "PopupBee", "BEE LEVEL!", "Only bees fly here: tap to send them.");
+        var ok = Element(canvas.PopupBee, "BtnOk", new(0.5f, 0.5f), new(0f, -260f), new(360f, 140f));
+        Picture(ok, Gold, UiArt.Rounded);
+        Text(ok.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(360f, 120f), "OK", 72f);
+        ok.SceneObject.AddComponent<Button>().OnClick.Add(canvas.BtnClosePopupBee);
+
+        canvas.WinUI = Popup(root, "WinUI", "LEVEL COMPLETE", "");
+        canvas.WinUI.AddComponent<WinManager>();
+        canvas.LoseUI = Popup(root, "LoseUI", "YOU LOST", "");
+        canvas.LoseUI.AddComponent<LoseManager>();
+        return canvas;
+    }
+
+    private static void BuildAnimalBar(SceneObject root, CanvasManager canvas)
+    {
+        var panel = Stretch(root, "ChooseAnimal_UI");
+        canvas.ChooseAnimal_UI = panel;
+        var bar = panel.AddComponent<ChooseAnimalUI>();
+        var parent = Element(panel, "ParentBtn", new(0.5f, 0.5f), new(0f, ChooseAnimalUI.RestHeight), new(1000f, 260f));
+        bar.ParentBtn = parent.SceneObject;
+
+        var icons = UiArt.AnimalIcons;
+        var buttons = new BtnChooseTypeAnimal[ButtonX.Length];
+        for (int type = 0; type < buttons.Length; type++)
+            buttons[type] = TypeButton(parent.SceneObject, type, ButtonX[type], icons[type][0]);
+        canvas.ArrBtnChooseTypeAnimal = buttons;
+        bar.ArrBtnChooseTypeAnimal = buttons;
+
+        var bee = Element(parent.SceneObject, "BtnChooseTypeAnimalBee", new(0.5f, 0.5f), Vector2.Zero, new(240f, 240f));
+        Picture(bee, Panel, UiArt.Rounded);
+        var beeIcon = Element(bee.SceneObject, "Icon", new(0.5f, 0.5f), Vector2.Zero, new(180f, 180f));
+        Picture(beeIcon, Color.White, icons[PlayerController.TypeBee][0]);
+        bee.SceneObject.SetActive(false);
+        canvas.BtnChooseTypeAnimalBee = bee.SceneObject;
+
+        var frame = Element(parent.SceneObject, "UiChooseTypeAnimal", new(0.5f, 0.5f), Vector2.Zero, new(270f, 270f));
+        Picture(frame, Gold, UiArt.Ring).RaycastTarget = false;
+        canvas.UiChooseTypeAnimal = frame.SceneObject;
+
+        canvas.ArrowToturial = TutorialArrow(parent.SceneObject, "ArrowToturial", ButtonX[1]);
+        canvas.ArrowToturial_2 = TutorialArrow(parent.SceneObject, "ArrowToturial_2", ButtonX[2]);
+    }
+
+    private static BtnChooseTypeAnimal TypeButton(SceneObject parent, int type, float x, Sprite icon)
+    {
+        var rect = Element(parent, "BtnChooseTypeAnimal " + type, new(0.5f, 0.5f), new(x, 0f), new(240f, 240f));
+        Picture(rect, Panel, UiArt.Rounded);
+        var o = rect.SceneObject;
+        var button = o.AddComponent<BtnChooseTypeAnimal>();
+        var iconRect = Element(o, "Icon", new(0.5f, 0.5f), Vector2.Zero, new(180f, 180f));
+        var image = Picture(iconRect, Color.White, icon);
+        image.FillMethod = FillMethod.Vertical;
+        image.FillOrigin = FillOrigin.Bottom;
+        button.Icon = image;
+
+        var upgrade = Element(o, "Upgrage", new(0.5f, 1f), new(0f, 110f), new(250f, 180f));
+        Picture(upgrade, Panel, UiArt.Rounded);
+        var u = upgrade.SceneObject;
+        button.Upgrage = u;
+        button.txtLevel = Text(u, "txtLevel", new(0.5f, 1f), new(0f, -30f), new(240f, 50f), "Level 1", 40f);
+        button.content = Text(u, "content", new(0.5f, 1f), new(0f, -80f), new(240f, 44f), "1s animals", 34f);
+        var price = Element(u, "Price", new(0.5f, 0f), new(0f, 36f), new(230f, 60f));
+        Picture(price, Gold, UiArt.Rounded);
+        button.txtCoin = Text(price.SceneObject, "txtCoin", new(0.5f, 0.5f), Vector2.Zero, new(220f, 56f), "100", 44f);
+        var layer = Element(price.SceneObject, "LayerPrice", new(0.5f, 0.5f), Vector2.Zero, new(230f, 60f));
+        Picture(layer, new Color(0.3f, 0.3f, 0.3f, 0.85f), UiArt.Rounded).RaycastTarget = false;
+        button.LayerPrice = layer.SceneObject;
+        button.txtCoinPrice = Text(layer.SceneObject, "txtCoinPrice", new(0.6f, 0.5f), Vector2.Zero, new(140f, 56f), "100", 40f);
+        var video = Element(layer.SceneObject, "iconVideo", new(0f, 0.5f), new(40f, 0f), new(48f, 40f));
+        Picture(video, Color.White, UiArt.Rounded).RaycastTarget = false;
+        button.iconVideo = video.SceneObject;
+        return button;
+    }
+
+    private static SceneObject TutorialArrow(SceneObject parent, string name, float x)
+    {
+        var arrow = Element(parent, name, new(0.5f, 0.5f), new(x, 330f), new(110f, 110f));
+        Picture(arrow, Gold, UiArt.Arrow).RaycastTarget = false;
+        arrow.SceneObject.SetActive(false);
+        return arrow.SceneObject;
+    }
+
+    private static SceneObject Popup(SceneObject root, string name, string title, string body)
+    {
+        var panel = Stretch(root, name);
+        Picture(panel.GetComponent<RectNode>()!, Panel, null);
+        Text(panel, "Title", new(0.5f, 0.5f), new(0f, 220f), new(1000f, 160f), title, 110f);
+        if (body.Length > 0) Text(panel, "Body", new(0.5f, 0.5f), new(0f, 40f), new(1000f, 120f), body, 52f);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject Stretch(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectNode>().Stretch();
+        return o;
+    }
+
+    private static RectNode Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<RectNode>();
+        r.SetAnchor(anchor);
+        r.Pivot = pivot ?? new Vector2(0.5f);
+        r.Size = size;
+        r.AnchoredPosition = position;
+        return r;
+    }
+
+    private static Image Picture(RectNode rect, Color color, Sprite? sprite)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    private static Label Text(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize)
+    {
+        var label = Element(parent, name, anchor, position, size).SceneObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Bold = true;
+        label.Color = Color.White;
+        return label;
+    }
+}

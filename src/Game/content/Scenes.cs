@@ -1,0 +1,57 @@
+using static Tamerok.Game.SceneryKit;
+
+namespace Tamerok.Game;
+
+/// <summary>The scenes of the game, built in code.</summary>
+public static class Scenes
+{
+    public const int MainIndex = 1;
+    public const string MainName = "Main";
+
+    /// <summary>Height of the player's eyes above the ground they stand on, units.</summary>
+    public const float EyeHeight = 1.6f;
+
+    /// <summary>Height of the sea below the islands' tops, units.</summary>
+    public const float SeaLevel = -0.6f;
+
+    /// <summary>The main scene: the sun and the sea, the progress manager, the player's rig and the screens.</summary>
+    public static void BuildMain(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.Node.LocalRotation = Mathx.Euler(50f, -35f, 0f);
+        sun.AddComponent<Light>();
+
+        var sea = scene.CreateObject("Sea");
+        sea.Node.LocalPosition = new Vector3(0f, SeaLevel, 40f);
+        sea.Node.LocalScale = new Vector3(80f, 1f, 80f);
+        var water = sea.AddComponent<MeshRenderer>();
+        water.Mesh = Mesh.Get(PrimitiveType.Plane);
+        water.SharedMaterial = Sea;
+        water.CastShadows = false;
+
+        scene.CreateObject("API").AddComponent<API>();
+        BuildPlayer(scene);
+        Hud.Build(scene);
+        var game = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var icons = UiArt.AnimalIcons;
+        game.typeAnimals = new GameManager.TypeAnimal[icons.Length];
+        for (int type = 0; type < icons.Length; type++) game.typeAnimals[type] = new GameManager.TypeAnimal { SpriteAnimal = icons[type] };
+    }
+
+    private static void BuildPlayer(Scene scene)
+    {
+        var player = scene.CreateObject("Player");
+        player.Tag = KeySave.TagPlayer;
+        var eye = new SceneObject("Camera", player);
+        eye.Tag = Camera.MainCameraTag;
+        eye.Node.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 65f;
+        var controller = player.AddComponent<PlayerController>();
+        controller.Background = camera;
+        controller.BackgroundLevelNomal = [Sky(0x4FA3F0, 0xCDEBFA), Sky(0x5DB8F2, 0xF4E7C8), Sky(0x3E8FE0, 0xBFE3F7)];
+        controller.BackgroundLevelBike = [Sky(0xF29B5E, 0xFBE0B8), Sky(0x6B9BE8, 0xE6D5F2)];
+    }
+
+    private static SkyLook Sky(uint top, uint horizon) => new() { Top = Color.FromHex(top), Horizon = Color.FromHex(horizon) };
+}

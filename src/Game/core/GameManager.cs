@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Tamerok.Game;
+
+/// <summary>
+/// The player's progress while the game runs (level index, coins, power boosts), and the one way
+/// into a level: <see cref="LoadLevel"/> replaces the current level with the template the level index names.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    /// <summary>Path prefix of the level templates.</summary>
+    public const string LevelPath = "Levels/";
+
+    /// <summary>Name of the holder of the current level instance.</summary>
+    public const string ParentlevelName = "Parentlevel";
+
+    /// <summary>The templates that are bee levels: only bees are launched there.</summary>
+    public static readonly int[] BeeLevels = [6, 10, 14, 19, 24, 29, 34, 39, 44, 49, 54, 59, 64, 69];
+
+    /// <summary>The icons of one animal type, one per animal within the type.</summary>
+    [DeepCopied]
+    public sealed class TypeAnimal
+    {
+        public Sprite[] SpriteAnimal = [];
+    }
+
+    public static GameManager? Instance;
+
+    /// <summary>Level index, 0-based and unbounded; the HUD shows it plus 1.</summary>
+    public static int IndexLevel;
+
+    public static int Coin;
+
+    /// <summary>Power-boost counter; above 0 launched animals are golden. May go below 0.</summary>
+    public static int IndexPowerBost;
+
+    /// <summary>True once the current level has been instantiated; false while it is being replaced.</summary>
+    public static bool IsStartGame;
+
+    private int IndexLevelPlay;
+
+    private SceneObject? Parentlevel;
+
+    /// <summary>Per animal type (0 bird, 1 primate, 2 herbivore, 3 bee), its icons.</summary>
+    public TypeAnimal[] typeAnimals = [];
+
+    /// <summary>Template number of the level being played.</summary>
+    public int PlayedTemplate => IndexLevelPlay;
+
+    /// <summary>The holder of the current level instance.</summary>
+    public SceneObject? LevelHolder => Parentlevel;
+
+    public static bool IsBeeLevel(int template) => Array.IndexOf(BeeLevels, template) >= 0;
+
+    protected override void Awake()
+    {
+        if (!Instance.Exists()) Instance = this;
+        var settings = Engine.Settings;
+        IndexLevel = settings.GetInt(KeySave.IndexLevel, 0);
+        Coin = settings.GetInt(KeySave.Coin, 0);
+        IndexPowerBost = settings.GetInt(KeySave.PowerBost, 0);
+    }
+
+    protected override void Start()
+    {
+        GetCoin(0);
+        LoadLevel();
+    }
+
+    /// <summary>Adds <paramref name="val"/> coins (negative to spend) and saves the balance.</summary>
+    public void GetCoin(int val)
+    {
+        Coin += val;
+        Engine.Settings.SetInt(KeySave.Coin, Coin);
+        if (CanvasManager.Instance.Live() is not { } canvas) return;
+        if (canvas.txtCoin is { } label) label.Text = Coin.ToString(CultureInfo.InvariantCulture);
+        canvas.CheckPriceButtonTypeAnimal();
+    }
+
+    /// <summary>Advances the level index by one and saves it.</summary>
+    public void GetLevel()
+    {
+        IndexLevel += 1;
+        Engine.Settings.SetInt(KeySave.IndexLevel, IndexLevel);
+    }
+
+    /// <summary>Replaces the level with the one the level index names.</summary>
+    public void LoadLevel()
+    {
+        IndexLevelPlay = KeySave.TemplateOf(IndexLevel);
+        ChangeAnimalBee(IndexLevelPlay);
+        CanvasManager.Instance.Live()?._Reset();
+        PlayerController.Instance.Live()?._Reset();
+        LoseManager.IsRevive = false;
+        StartSequence(timeLoadLevel());
+    }
+
+    /// <summary>Forces the bee type on a bee template, and releases it on the next ordinary one.</summary>
+    public void ChangeAnimalBee(int val)
+    {
+        if (IsBeeLevel(val))
+        {
+            PlayerController.IndexTypeAnimal = PlayerController.TypeBee;
+            CanvasManager.Instance.Live()?.GetButtonBee();
+            PlayerController.Instance.Live()?.SetTypeHand(0);
+        }
+        else if (PlayerController.IndexTypeAnimal == PlayerController.TypeBee)
+        {
+            PlayerController.IndexTypeAnimal = 0;
+            CanvasManager.Instance.Live()?.ChooseTypeAnimal(0);
+            PlayerController.Instance.Live()?.SetTypeHand(0);
+        }
+    }
+
+    private IEnumerator timeLoadLevel()
+    {
+        IsStartGame = false;
+        // The bike chase parents the player to its truck; the player must outlive the level.
+        PlayerController.Instance.Live()?.Node.SetParent(null);
+        Engine.Destroy(Parentlevel);
+        while (Parentlevel.Exists()) yield return null;
+        Parentlevel = Engine.CreateObject(ParentlevelName);
+        var template = Engine.Resources.Load<SceneObject>(LevelPath + IndexLevelPlay.ToString(CultureInfo.InvariantCulture));
+        if (template is not null) Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, Parentlevel);
+        IsStartGame = true;
+        var settings = Engine.Settings;
+        API.Instance.Live()?.LogShow_LevelStart(
+            (settings.GetInt(KeySave.IndexLevel, 0) + 1).ToString(CultureInfo.InvariantCulture),
+            settings.GetInt(KeySave.Coin, 0).ToString(CultureInfo.InvariantCulture));
+    }
+}

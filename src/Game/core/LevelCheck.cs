@@ -1,0 +1,147 @@
+namespace Tamerok.Game;
+
+/// <summary>
+/// The rules a level file must keep to be played. Each problem names the field by its JSON path
+/// (islands[1].enemies[0].health) so an author can find it.
+/// </summary>
+public static class LevelCheck
+{
+    /// <summary>Largest island the flow is tuned for (the walk, the jump and the enemies' approach).</summary>
+    public const float MaxIslandSize = 30f;
+
+    /// <summary>Animal types a cage can hold: bird, primate, herbivore.</summary>
+    public const int CagedTypes = 3;
+
+    public static List<string> Problems(LevelFile level)
+    {
+        var p = new List<string>();
+        switch (level.Kind)
+        {
+            case LevelKinds.Island:
+                CheckIslandLevel(level, p);
+                break;
+            case LevelKinds.Bike:
+                CheckBikeLevel(level, p);
+                break;
+            default:
+                p.Add($"kind: unknown kind '{level.Kind}' (known: {LevelKinds.Island}, {LevelKinds.Bike})");
+                break;
+        }
+        return p;
+    }
+
+    private static void CheckIslandLevel(LevelFile level, List<string> p)
+    {
+        if (level.Islands.Length == 0) p.Add("islands: an island level needs at least one island");
+        if (level.Roads.Length > 0) p.Add("roads: only bike levels have roads");
+        if (level.Gangs.Length > 0) p.Add("gangs: only bike levels have gangs");
+        int enemies = 0;
+        for (int i = 0; i < level.Islands.Length; i++)
+        {
+            CheckIsland(level.Islands[i], $"islands[{i}]", p);
+            enemies += level.Islands[i].Enemies.Length;
+        }
+        // The progress bar divides by the level's enemies.
+        if (level.Islands.Length > 0 && enemies == 0) p.Add("islands: the level needs at least one enemy");
+        if (level.Truck is { } truck) Finite(truck.Position, "truck.position", p);
+        if (level.EndCage is { } cage)
+        {
+            Finite(cage.Position, "endCage.position", p);
+            if (cage.Type is < 0 or >= CagedTypes) p.Add($"endCage.type: must be 0 to {CagedTypes - 1} (was {cage.Type})");
+            if (cage.Animal < 0) p.Add($"endCage.animal: must be 0 or more (was {cage.Animal})");
+        }
+    }
+
+    private static void CheckIsland(IslandFile island, string at, List<string> p)
+    {
+        Finite(island.Position, at + ".position", p);
+        if (!(island.Size > 0f && island.Size <= MaxIslandSize)) p.Add($"{at}.size: must be above 0 and at most {MaxIslandSize} (was {island.Size})");
+        float radius = island.Size * 0.5f;
+        OnIsland(island.Enter.Position, radius, at + ".enter.position", p);
+        OnIsland(island.End.Position, radius, at + ".end.position", p);
+        for (int i = 0; i < island.Enemies.Length; i++)
+        {
+            var e = island.Enemies[i];
+            string ea = $"{at}.enemies[{i}]";
+            OnIsland(e.Position, radius, ea + ".position", p);
+            CheckFighter(e.Kind, e.Variant, e.Health, e.Coins, e.Wearables, ea, p);
+        }
+        CheckObstacle(island.BridgeButton, radius, at + ".bridgeButton", p);
+        CheckObstacle(island.Log, radius, at + ".log", p);
+        CheckObstacle(island.RockPointer, radius, at + ".rockPointer", p);
+        for (int i = 0; i < island.Cages.Length; i++)
+        {
+            var c = island.Cages[i];
+            string ca = $"{at}.cages[{i}]";
+            OnIsland(c.Position, radius, ca + ".position", p);
+            if (Array.IndexOf(CageKinds.All, c.Kind) < 0) p.Add($"{ca}.kind: unknown cage '{c.Kind}' (known: {string.Join(", ", CageKinds.All)})");
+            else if (c.Kind == CageKinds.Bird && c.Parrots < 1) p.Add($"{ca}.parrots: a bird cage needs at least one parrot (was {c.Parrots})");
+            else if (c.Kind != CageKinds.Bird && c.Parrots != 0) p.Add($"{ca}.parrots: only bird cages hold parrots");
+        }
+        for (int i = 0; i < island.Palms.Length; i++) OnIsland(island.Palms[i], radius, $"{at}.palms[{i}]", p);
+        for (int i = 0; i < island.Rocks.Length; i++) OnIsland(island.Rocks[i], radius, $"{at}.rocks[{i}]", p);
+    }
+
+    private static void CheckObstacle(ObstacleFile? o, float radius, string at, List<string> p)
+    {
+        if (o is null) return;
+        OnIsland(o.Position, radius, at + ".position", p);
+        if (o.LookPoint is { } look) Finite(look, at + ".lookPoint", p);
+    }
+
+    private static void CheckBikeLevel(LevelFile level, List<string> p)
+    {
+        if (level.Islands.Length > 0) p.Add("islands: bike levels have no islands");
+        if (level.Truck is not null) p.Add("truck: a bike level is always ridden in its own truck");
+        if (level.EndCage is not null) p.Add("endCage: bike levels have no end cage");
+        if (level.Roads.Length == 0) p.Add("roads: a bike level needs at least one road piece");
+        for (int i = 0; i < level.Roads.Length; i++)
+            if (Array.IndexOf(RoadPieces.All, level.Roads[i]) < 0)
+                p.Add($"roads[{i}]: unknown road piece '{level.Roads[i]}' (known: {string.Join(", ", RoadPieces.All)})");
+        if (level.Gangs.Length == 0) p.Add("gangs: a bike level needs at least one gang");
+        for (int g = 0; g < level.Gangs.Length; g++)
+        {
+            var riders = level.Gangs[g].Riders;
+            if (riders.Length == 0) p.Add($"gangs[{g}].riders: a gang needs at least one rider");
+            for (int i = 0; i < riders.Length; i++)
+            {
+                var r = riders[i];
+                string ra = $"gangs[{g}].riders[{i}]";
+                if (!(r.Behind > 0f) || !float.IsFinite(r.Behind)) p.Add($"{ra}.behind: must be above 0 (was {r.Behind})");
+                if (!float.IsFinite(r.X)) p.Add($"{ra}.x: must be a number (was {r.X})");
+                CheckFighter(r.Kind, r.Variant, r.Health, r.Coins, r.Wearables, ra, p);
+            }
+        }
+    }
+
+    private static void CheckFighter(string kind, string variant, float health, int coins, string[] wearables, string at, List<string> p)
+    {
+        if (Array.IndexOf(EnemyKinds.All, kind) < 0) p.Add($"{at}.kind: unknown enemy '{kind}' (known: {string.Join(", ", EnemyKinds.All)})");
+        if (Array.IndexOf(EnemyVariants.All, variant) < 0) p.Add($"{at}.variant: unknown variant '{variant}' (known: {string.Join(", ", EnemyVariants.All)})");
+        if (!(health > 0f) || !float.IsFinite(health)) p.Add($"{at}.health: must be above 0 (was {health})");
+        if (coins < 0) p.Add($"{at}.coins: must be 0 or more (was {coins})");
+        if (kind == EnemyKinds.Toilet && wearables.Length > 0) p.Add($"{at}.wearables: toilet-look enemies wear nothing");
+        for (int i = 0; i < wearables.Length; i++)
+            if (Array.IndexOf(WearableKinds.All, wearables[i]) < 0)
+                p.Add($"{at}.wearables[{i}]: unknown wearable '{wearables[i]}' (known: {string.Join(", ", WearableKinds.All)})");
+    }
+
+    private static void OnIsland(Vector3 local, float radius, string at, List<string> p)
+    {
+        if (!Finite(local, at, p)) return;
+        OnIsland(new Vector2(local.X, local.Z), radius, at, p);
+    }
+
+    private static void OnIsland(Vector2 local, float radius, string at, List<string> p)
+    {
+        if (!float.IsFinite(local.X) || !float.IsFinite(local.Y)) p.Add($"{at}: must be numbers");
+        else if (local.Length() > radius) p.Add($"{at}: lies off the island ({local.Length():0.##} from its centre, radius {radius:0.##})");
+    }
+
+    private static bool Finite(Vector3 v, string at, List<string> p)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        p.Add($"{at}: must be numbers");
+        return false;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Tamerok.Game;
+
+/// <summary>One animal-type button of the animal bar: in the main menu also the type's upgrade offer.</summary>
+public sealed class BtnChooseTypeAnimal : Behaviour
+{
+    /// <summary>Price added per upgrade level already bought.</summary>
+    public const int PriceStep = 40;
+
+    /// <summary>The type this button stands for; the HUD sets it to the button's place in the bar.</summary>
+    public int Index;
+
+    /// <summary>The upgrade panel attached to the button.</summary>
+    public SceneObject? Upgrage;
+
+    public Label? txtLevel;
+
+    public Label? content;
+
+    /// <summary>Upgrade price, shown only when affordable.</summary>
+    public Label? txtCoin;
+
+    public Label? txtCoinPrice;
+
+    /// <summary>Ad icon, shown when the price is not affordable.</summary>
+    public SceneObject? iconVideo;
+
+    /// <summary>The type's upgrade level, 0 = not upgraded.</summary>
+    public int IndexLevelAnimal;
+
+    /// <summary>The type's animal icon; its fill doubles as the launch gauge.</summary>
+    public Image? Icon;
+
+    /// <summary>Base upgrade price.</summary>
+    public int Coin = 100;
+
+    /// <summary>The not-affordable look of the price.</summary>
+    public SceneObject? LayerPrice;
+
+    public SceneObject? ArrowToturial;
+
+    public int Price => Coin + IndexLevelAnimal * PriceStep;
+
+    /// <summary>Loads the type's upgrade level and refreshes the labels and the price look.</summary>
+    public void Check()
+    {
+        if (Icon is not null) Icon.FillAmount = 1f;
+        IndexLevelAnimal = Engine.Settings.GetInt(KeySave.KeyUpgrageAnimal(Index), 0);
+        WriteLabels();
+        CheckPrice();
+    }
+
+    private void WriteLabels()
+    {
+        int n = IndexLevelAnimal;
+        if (txtLevel is not null) txtLevel.Text = "Level " + Number(n + 1);
+        if (content is not null) content.Text = n < 5 ? Number(n + 1) + "s animals" : Number(n - 4) + "m animals";
+        string price = Number(Price);
+        if (txtCoin is not null) txtCoin.Text = price;
+        if (txtCoinPrice is not null) txtCoinPrice.Text = price;
+    }
+
+    /// <summary>Shows the price when the coins reach it, else the ad offer.</summary>
+    public void CheckPrice()
+    {
+        bool affordable = GameManager.Coin >= Price;
+        LayerPrice?.SetActive(!affordable);
+        txtCoin?.SceneObject.SetActive(affordable);
+        iconVideo?.SetActive(!affordable);
+    }
+
+    /// <summary>Shows or hides the upgrade panel.</summary>
+    public void TurnUpgrage(bool val) => Upgrage?.SetActive(val);
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

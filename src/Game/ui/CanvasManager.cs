@@ -1,0 +1,235 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Tamerok.Game;
+
+/// <summary>
+/// The game scene's screen layer: main menu, in-play HUD, win and lose screens; the level labels, the
+/// progress bar, the animal bar's chosen type and icons, the bee popup, the tutorial arrows, and the one
+/// way anything vibrates.
+/// </summary>
+public sealed class CanvasManager : Behaviour
+{
+    /// <summary>Length of one vibration, milliseconds.</summary>
+    public const int VibrateMilliseconds = 50;
+
+    /// <summary>Seconds the progress bar takes to reach a new value.</summary>
+    public const float ProcessSeconds = 1f;
+
+    /// <summary>Height the bar's icons are shown at, canvas units.</summary>
+    public const float IconHeight = 160f;
+
+    public static CanvasManager? Instance;
+
+    /// <summary>The animal bar's type buttons: 0 birds, 1 primates, 2 herbivores.</summary>
+    public BtnChooseTypeAnimal[] ArrBtnChooseTypeAnimal = [];
+
+    /// <summary>The bee's bar button, shown only in bee levels.</summary>
+    public SceneObject? BtnChooseTypeAnimalBee;
+
+    /// <summary>Selection frame on the chosen type's button.</summary>
+    public SceneObject? UiChooseTypeAnimal;
+
+    public Label? txtLevel;
+
+    public Label? txtLevelInGamePlay;
+
+    public SceneObject? MainUI;
+
+    public SceneObject? GamePlayUI;
+
+    public SceneObject? ChooseAnimal_UI;
+
+    public Label? txtCoin;
+
+    /// <summary>1 = vibration on.</summary>
+    public int IndexVibrate;
+
+    public SceneObject? WinUI;
+
+    public SceneObject? LoseUI;
+
+    public SceneObject? PanelRateUs;
+
+    /// <summary>The level progress bar.</summary>
+    public Image? Process;
+
+    public SceneObject? PopupBee;
+
+    public SceneObject? ArrowToturial;
+
+    public SceneObject? ArrowToturial_2;
+
+    public Label? txtPowerBoost;
+
+    public SceneObject? btnPowerBoosts;
+
+    protected override void Awake()
+    {
+        if (!Instance.Exists()) Instance = this;
+        IndexVibrate = Engine.Settings.GetInt(KeySave.Vibrate, 0);
+    }
+
+    protected override void Start()
+    {
+        ChooseTypeAnimal(PlayerController.IndexTypeAnimal);
+        for (int i = 0; i < ArrBtnChooseTypeAnimal.Length; i++)
+        {
+            ArrBtnChooseTypeAnimal[i].Index = i;
+            ArrBtnChooseTypeAnimal[i].Check();
+        }
+        SetLevelLabels();
+        GetButtonBee();
+        SetTextPowerBoosts();
+    }
+
+    private void SetLevelLabels()
+    {
+        string number = (GameManager.IndexLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (txtLevel is not null) txtLevel.Text = "LEVEL " + number;
+        if (txtLevelInGamePlay is not null) txtLevelInGamePlay.Text = number;
+    }
+
+    /// <summary>Back to the main menu of the level about to load.</summary>
+    public void _Reset()
+    {
+        if (Process is not null)
+        {
+            Process.StopTweens();
+            Process.FillAmount = 0f;
+        }
+        // Off and on again: the bar and its buttons take their enabled steps anew.
+        ChooseAnimal_UI?.SetActive(false);
+        ChooseAnimal_UI?.SetActive(true);
+        GamePlayUI?.SetActive(false);
+        WinUI?.SetActive(false);
+        LoseUI?.SetActive(false);
+        MainUI?.SetActive(true);
+        SetLevelLabels();
+        GetButtonBee();
+        if (PlayerController.IndexTypeAnimal == PlayerController.TypeBee)
+        {
+            PopupBee?.SetActive(true);
+            ChooseAnimal_UI?.SetActive(false);
+            MainUI?.SetActive(false);
+        }
+    }
+
+    /// <summary>Closes the bee-level popup: back to the main menu with the bar.</summary>
+    public void BtnClosePopupBee()
+    {
+        PopupBee?.SetActive(false);
+        ChooseAnimal_UI?.SetActive(true);
+        MainUI?.SetActive(true);
+    }
+
+    /// <summary>Main menu off, HUD on.</summary>
+    public void _Play()
+    {
+        MainUI?.SetActive(false);
+        GamePlayUI?.SetActive(true);
+    }
+
+    /// <summary>Moves the progress bar towards <paramref name="val"/> over a second (above 1 shows full).</summary>
+    public void SetProcess(float val) => Process?.TweenFill(val, ProcessSeconds);
+
+    /// <summary>The level is won: no more launches; the rate-us panel may come first, then the win screen.</summary>
+    public void OnWin()
+    {
+        PlayerController.IsAttack = false;
+        var settings = Engine.Settings;
+        int level = GameManager.IndexLevel;
+        int startRate = settings.GetInt(KeySave.LevelStartRate, 3);
+        if (settings.GetInt(KeySave.RateUs, 1) == 0 && (level + 1 == startRate || level == startRate + 4)) StartSequence(timeShowRate());
+        else StartSequence(timeOnWin());
+    }
+
+    private IEnumerator timeShowRate()
+    {
+        yield return Wait.Seconds(1.5f);
+        PanelRateUs?.SetActive(true);
+    }
+
+    /// <summary>The rate-us panel was hidden: on to the win screen.</summary>
+    public void CloseRateUs() => StartSequence(timeOnWin());
+
+    private IEnumerator timeOnWin()
+    {
+        string level = (Engine.Settings.GetInt(KeySave.IndexLevel, 0) + 1).ToString(CultureInfo.InvariantCulture);
+        API.Instance.Live()?.LogShow_LevelComplete(level, "");
+        WinUI?.SetActive(true);
+        yield return Wait.Seconds(1f);
+        GamePlayUI?.SetActive(false);
+        ChooseAnimal_UI?.SetActive(false);
+    }
+
+    /// <summary>Marks type <paramref name="val"/> as chosen; nothing changes during a bee level.</summary>
+    public void ChooseTypeAnimal(int val)
+    {
+        if (PlayerController.IndexTypeAnimal == PlayerController.TypeBee) return;
+        PlayerController.IndexTypeAnimal = val;
+        if (UiChooseTypeAnimal is null || (uint)val >= (uint)ArrBtnChooseTypeAnimal.Length) return;
+        var frame = UiChooseTypeAnimal.Node;
+        var button = ArrBtnChooseTypeAnimal[val].Node;
+        frame.SetParent(button, keepWorld: false);
+        frame.SetSiblingIndex(2);
+        frame.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>Shows the bee button alone in bee levels, else the buttons of the available types.</summary>
+    public void GetButtonBee()
+    {
+        bool bee = PlayerController.IndexTypeAnimal == PlayerController.TypeBee;
+        BtnChooseTypeAnimalBee?.SetActive(bee);
+        for (int i = 0; i < ArrBtnChooseTypeAnimal.Length; i++)
+            ArrBtnChooseTypeAnimal[i].SceneObject.SetActive(!bee && PlayerController.ArrIndexTypeAnimal[i] != -1);
+        SetSpriteAnimal();
+    }
+
+    /// <summary>Puts each available type's chosen animal icon on its button, then tells the world icons.</summary>
+    public void SetSpriteAnimal()
+    {
+        var types = GameManager.Instance.Live()?.typeAnimals ?? [];
+        for (int i = 0; i < ArrBtnChooseTypeAnimal.Length && i < types.Length; i++)
+        {
+            int tier = PlayerController.ArrIndexTypeAnimal[i];
+            if (tier == -1 || ArrBtnChooseTypeAnimal[i].Icon is not { } icon || (uint)tier >= (uint)types[i].SpriteAnimal.Length) continue;
+            icon.Sprite = types[i].SpriteAnimal[tier];
+            icon.SetNativeSize();
+            var size = icon.RectNode.Size;
+            if (size.Y > 0f) icon.RectNode.Size = new Vector2(size.X * IconHeight / size.Y, IconHeight);
+        }
+        ActionBase.Ac_SpriveAnimal?.Invoke();
+    }
+
+    /// <summary>Each bar button re-tests its upgrade price.</summary>
+    public void CheckPriceButtonTypeAnimal()
+    {
+        foreach (var button in ArrBtnChooseTypeAnimal) button.CheckPrice();
+    }
+
+    /// <summary>The power-boost label while boosts remain after this level's, else the offer button.</summary>
+    public void SetTextPowerBoosts()
+    {
+        int n = GameManager.IndexPowerBost - 1;
+        txtPowerBoost?.SceneObject.SetActive(n > 0);
+        btnPowerBoosts?.SetActive(n <= 0);
+        if (n > 0 && txtPowerBoost is not null) txtPowerBoost.Text = n.ToString(CultureInfo.InvariantCulture) + " POWER BOOSTS";
+    }
+
+    /// <summary>Toggles the arrow that invites the player to choose the primates.</summary>
+    public void ShowToturial() => ToggleArrow(ArrowToturial, 1);
+
+    /// <summary>Toggles the arrow that invites the player to choose the herbivores.</summary>
+    public void ShowToturial_2() => ToggleArrow(ArrowToturial_2, 2);
+
+    // Shown when not already showing and the type is not chosen; hidden in every other case.
+    private static void ToggleArrow(SceneObject? arrow, int type) =>
+        arrow?.SetActive(!arrow.ActiveInHierarchy && PlayerController.IndexTypeAnimal != type);
+
+    /// <summary>One short vibration, when vibration is on.</summary>
+    public void CallVibrate()
+    {
+        if (IndexVibrate == 1) Engine.Device.Vibrator.Vibrate(VibrateMilliseconds);
+    }
+}

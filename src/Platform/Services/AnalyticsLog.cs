@@ -1,0 +1,233 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tamerok.Platform;
+
+/// <summary>The analytics stand-in's standard event and parameter names.</summary>
+public static class AnalyticsNames
+{
+    /// <summary>Sent when the game starts.</summary>
+    public const string Login = "login";
+
+    /// <summary>A level was started.</summary>
+    public const string LevelStart = "level_start";
+
+    /// <summary>A level ended, won or lost.</summary>
+    public const string LevelEnd = "level_end";
+
+    /// <summary>The player earned in-game currency.</summary>
+    public const string EarnVirtualCurrency = "earn_virtual_currency";
+
+    /// <summary>The player spent in-game currency.</summary>
+    public const string SpendVirtualCurrency = "spend_virtual_currency";
+
+    /// <summary>Standard parameter: the level.</summary>
+    public const string Level = "level";
+
+    /// <summary>Standard parameter: an amount.</summary>
+    public const string Value = "value";
+
+    /// <summary>Standard parameter: a currency.</summary>
+    public const string Currency = "currency";
+}
+
+/// <summary>The kind of value an analytics parameter carries; it decides its JSON type.</summary>
+public enum AnalyticsValueKind
+{
+    /// <summary>A whole number, written as a JSON number.</summary>
+    Integer,
+    /// <summary>A floating-point number, written as a JSON number.</summary>
+    Real,
+    /// <summary>Text, written as a JSON string.</summary>
+    Text,
+}
+
+/// <summary>One named, typed parameter of an analytics event.</summary>
+public readonly record struct AnalyticsParameter
+{
+    private AnalyticsParameter(string name, AnalyticsValueKind kind, long integer, double real, string? text)
+    {
+        Name = name;
+        Kind = kind;
+        Integer = integer;
+        Real = real;
+        Text = text;
+    }
+
+    /// <summary>The parameter's name.</summary>
+    public string Name { get; }
+
+    /// <summary>Which of the values below is meant.</summary>
+    public AnalyticsValueKind Kind { get; }
+
+    /// <summary>The value of an <see cref="AnalyticsValueKind.Integer"/> parameter.</summary>
+    public long Integer { get; }
+
+    /// <summary>The value of a <see cref="AnalyticsValueKind.Real"/> parameter.</summary>
+    public double Real { get; }
+
+    /// <summary>The value of a <see cref="AnalyticsValueKind.Text"/> parameter.</summary>
+    public string? Text { get; }
+
+    /// <summary>A whole-number parameter.</summary>
+    public static AnalyticsParameter Of(string name, long value) => new(name, AnalyticsValueKind.Integer, value, 0, null);
+
+    /// <summary>A floating-point parameter.</summary>
+    public static AnalyticsParameter Of(string name, double value) => new(name, AnalyticsValueKind.Real, 0, value, null);
+
+    /// <summary>A text parameter.</summary>
+    public static AnalyticsParameter Of(string name, string value) => new(name, AnalyticsValueKind.Text, 0, 0, value);
+
+    /// <summary>The value as it reads in the log, for tests and messages.</summary>
+    public override string ToString() => Kind switch
+    {
+        AnalyticsValueKind.Integer => $"{Name}={Integer.ToString(CultureInfo.InvariantCulture)}",
+        AnalyticsValueKind.Real => $"{Name}={Real.ToString("R", CultureInfo.InvariantCulture)}",
+        _ => $"{Name}=\"{Text}\"",
+    };
+}
+
+/// <summary>One event as it was recorded.</summary>
+/// <param name="TimeUtc">When it was sent, from the engine's wall clock.</param>
+/// <param name="Name">The event's name.</param>
+/// <param name="Parameters">Its parameters, in the order given.</param>
+public sealed record AnalyticsEvent(DateTime TimeUtc, string Name, IReadOnlyList<AnalyticsParameter> Parameters)
+{
+    /// <summary>The parameter of that name, or null.</summary>
+    public AnalyticsParameter? Find(string name)
+    {
+        foreach (var p in Parameters)
+            if (p.Name == name) return p;
+        return null;
+    }
+}
+
+/// <summary>
+/// The local analytics service: every event is appended as one JSON line to <see cref="FileName"/> in the
+/// data folder (<c>{"time": …, "name": …, "params": {…}}</c>) and kept in <see cref="Recorded"/>. Without a
+/// folder nothing is written to disk. A failed write is logged once and never stops the game.
+/// Reached as <c>engine.Analytics</c>; events are written at once, on the main thread.
+/// </summary>
+public sealed class AnalyticsLog : EngineSystem
+{
+    /// <summary>The event log's file name in the data folder.</summary>
+    public const string FileName = "analytics.jsonl";
+
+    private readonly List<AnalyticsEvent> recorded = [];
+    private readonly ArrayBufferWriter<byte> buffer = new(256);
+    private Utf8JsonWriter? writer;
+
+    /// <summary>The data folder the log is written to; null keeps events in memory only. Created on the first write.</summary>
+    public string? Folder { get; set; }
+
+    /// <summary>The full path of the event log, or null without a folder.</summary>
+    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
+
+    /// <summary>Every event sent in this run, oldest first.</summary>
+    public IReadOnlyList<AnalyticsEvent> Recorded => recorded;
+
+    /// <summary>Sends an event with its parameters; the time is the engine's wall clock now.</summary>
+    public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
+    {
+        var e = new AnalyticsEvent(Engine.WallClock.UtcNow, name, parameters.ToArray());
+        recorded.Add(e);
+        if (FilePath is { } path) Append(path, e);
+    }
+
+    private void Append(string path, AnalyticsEvent e)
+    {
+        buffer.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(buffer);
+        else writer.Reset(buffer);
+        Write(writer, e);
+        buffer.Write("\n"u8);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            file.Write(buffer.WrittenSpan);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Engine.Log.Once("analytics:write", LogLevel.Error, $"Analytics events cannot be written to '{path}': {ex.Message}. They are kept in memory only.");
+        }
+    }
+
+    private static void Write(Utf8JsonWriter w, AnalyticsEvent e)
+    {
+        w.WriteStartObject();
+        w.WriteString("time", e.TimeUtc.ToString("O", CultureInfo.InvariantCulture));
+        w.WriteString("name", e.Name);
+        w.WriteStartObject("params");
+        foreach (var p in e.Parameters)
+        {
+            switch (p.Kind)
+            {
+                case AnalyticsValueKind.Integer:
+                    w.WriteNumber(p.Name, p.Integer);
+                    break;
+                case AnalyticsValueKind.Real when double.IsFinite(p.Real):
+                    w.WriteNumber(p.Name, p.Real);
+                    break;
+                case AnalyticsValueKind.Real:
+                    // JSON has no infinities or NaN; keep the value readable rather than drop the event.
+                    w.WriteString(p.Name, p.Real.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    w.WriteString(p.Name, p.Text);
+                    break;
+            }
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    /// <summary>Reads an event log back (tests, tools); lines that do not parse are skipped.</summary>
+    public static List<AnalyticsEvent> ReadFile(string path)
+    {
+        var events = new List<AnalyticsEvent>();
+        foreach (var line in File.ReadLines(path))
+        {
+            if (line.Length == 0) continue;
+            try
+            {
+                events.Add(Parse(line));
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+            {
+                // A torn last line after a crash is expected; the rest still reads.
+            }
+        }
+        return events;
+    }
+
+    private static AnalyticsEvent Parse(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        var time = DateTime.Parse(root.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        var parameters = new List<AnalyticsParameter>();
+        foreach (var p in root.GetProperty("params").EnumerateObject())
+        {
+            parameters.Add(p.Value.ValueKind switch
+            {
+                JsonValueKind.Number when p.Value.TryGetInt64(out long i) => AnalyticsParameter.Of(p.Name, i),
+                JsonValueKind.Number => AnalyticsParameter.Of(p.Name, p.Value.GetDouble()),
+                _ => AnalyticsParameter.Of(p.Name, p.Value.GetString() ?? ""),
+            });
+        }
+        return new AnalyticsEvent(time, root.GetProperty("name").GetString()!, parameters);
+    }
+}
+
+/// <summary>The short accessor <c>engine.Analytics</c>.</summary>
+public static class AnalyticsAccess
+{
+    extension(Engine engine)
+    {
+        /// <summary>The local analytics service of this engine.</summary>
+        public AnalyticsLog Analytics => engine.GetSystem<AnalyticsLog>();
+    }
+}

@@ -1,0 +1,175 @@
+namespace Tamerok.Game.Tests.Core;
+
+public class LevelFileTests
+{
+    private static LevelFile Shipped(int n)
+    {
+        var level = LevelLibrary.Read(LevelLibrary.FileName(n), LevelLibrary.ReadShipped(n), out var problem);
+        Assert.True(level is not null, problem);
+        return level;
+    }
+
+    [Fact]
+    public void Every_shipped_level_file_reads_and_keeps_the_rules()
+    {
+        var numbers = LevelLibrary.ShippedNumbers();
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9], numbers);
+        foreach (int n in numbers)
+        {
+            var level = Shipped(n);
+            Assert.Equal(LevelKinds.Island, level.Kind);
+            Assert.InRange(level.Islands.Length, 1, 4);
+        }
+    }
+
+    [Fact]
+    public void Every_shipped_level_builds_a_template_with_its_flow_and_content()
+    {
+        var engine = new Engine();
+        LevelLibrary.Register(engine);
+        foreach (int n in LevelLibrary.ShippedNumbers())
+        {
+            var file = Shipped(n);
+            var template = engine.Resources.Load<SceneObject>(GameManager.LevelPath + n);
+            Assert.NotNull(template);
+            Assert.Null(template.Scene);
+            var flow = template.GetComponent<LevelManager>();
+            Assert.NotNull(flow);
+            Assert.Equal(file.Islands.Length, flow.TypeIsland.Length);
+            for (int i = 0; i < file.Islands.Length; i++)
+            {
+                var island = flow.TypeIsland[i];
+                Assert.Equal(file.Islands[i].Enemies.Length, island.Arr_Enemy.Length);
+                Assert.Equal(file.Islands[i].Position + file.Islands[i].Enter.Position, island.EnterPoint!.Node.Position);
+                Assert.Equal(file.Islands[i].BridgeButton is not null, island.eagleTriggerBtn is not null);
+                Assert.Equal(file.Islands[i].Log is not null, island.elephantBreakLog is not null);
+                Assert.Equal(file.Islands[i].RockPointer is not null, island.gorillaPointer is not null);
+                Assert.Equal(file.Islands[i].Cages.Length, island._islandCage.Length);
+            }
+            Assert.Equal(file.Truck is not null, flow.truckObject is not null);
+        }
+        Assert.Equal(0, engine.Log.ErrorCount + engine.Log.WarningCount);
+    }
+
+    [Fact]
+    public void Shipped_levels_follow_the_design_guide()
+    {
+        int[] islands = [2, 2, 3, 3, 3, 3, 2, 3, 4, 3];
+        int previous = 0;
+        foreach (int n in LevelLibrary.ShippedNumbers())
+        {
+            var level = Shipped(n);
+            Assert.Equal(islands[n], level.Islands.Length);
+            for (int i = 0; i < level.Islands.Length; i++)
+            {
+                var island = level.Islands[i];
+                var enter = island.Position + island.Enter.Position;
+                Assert.InRange(island.Size, 8f, 12f);
+                foreach (var enemy in island.Enemies)
+                    Assert.InRange(Vector3.Distance(enter, island.Position + enemy.Position), 10f, 16f);
+                if (i == 0) continue;
+                var previousEnd = level.Islands[i - 1].Position + level.Islands[i - 1].End.Position;
+                Assert.InRange(Vector3.Distance(previousEnd, enter), 6f, 10f);
+            }
+            int enemies = level.Islands.Sum(x => x.Enemies.Length);
+            // Counts grow along the first hour; the bee level and later ones may mix it up.
+            if (n <= 5) Assert.True(enemies >= previous, $"template {n} has fewer enemies than the one before");
+            previous = enemies;
+        }
+        Assert.Contains(Shipped(8).Islands, x => x.Enemies.Length == 0);
+        Assert.NotNull(Shipped(2).Islands[1].RockPointer);
+        Assert.NotNull(Shipped(3).Islands.FirstOrDefault(x => x.BridgeButton is not null));
+        Assert.Contains(Shipped(3).Islands.SelectMany(x => x.Cages), c => c.Kind == CageKinds.Bird);
+        Assert.NotNull(Shipped(4).Truck);
+        Assert.NotNull(Shipped(5).Islands[1].Log);
+        Assert.Contains(Shipped(7).Islands.SelectMany(x => x.Cages), c => c.Kind == CageKinds.Boar);
+        Assert.Contains(Shipped(7).Islands.SelectMany(x => x.Enemies), e => e.Kind == EnemyKinds.Monster);
+    }
+
+    private const string OneIsland = """
+        { "islands": [ { "position": [0, 0, 0], "size": 10,
+          "enter": { "position": [0, 0, -4] }, "end": { "position": [0, 0, 4] },
+          "enemies": [ ENEMY ] } ] }
+        """;
+
+    private const string GoodEnemy = """{ "position": [0, 0, 3], "health": 2, "coins": 5 }""";
+
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { "{ not json", "line 1" },
+        { OneIsland.Replace("ENEMY", """{ "position": [0, 0, 3], "health": -1 }"""), "islands[0].enemies[0].health: must be above 0" },
+        { OneIsland.Replace("ENEMY", """{ "position": [0, 0, 3], "helth": 2 }"""), "islands[0].enemies[0].helth" },
+        { OneIsland.Replace("ENEMY", """{ "position": [0, 3], "health": 2 }"""), "islands[0].enemies[0].position" },
+        { OneIsland.Replace("ENEMY", """{ "position": [0, 0, 30], "health": 2 }"""), "islands[0].enemies[0].position: lies off the island" },
+        { OneIsland.Replace("ENEMY", """{ "kind": "pirate", "position": [0, 0, 3], "health": 2 }"""), "islands[0].enemies[0].kind: unknown enemy 'pirate'" },
+        { OneIsland.Replace("ENEMY", """{ "kind": "toilet", "position": [0, 0, 3], "health": 2, "wearables": ["cap"] }"""), "islands[0].enemies[0].wearables: toilet-look enemies wear nothing" },
+        { OneIsland.Replace("ENEMY", """{ "position": [0, 0, 3] }"""), "health" },
+        { OneIsland.Replace("\"enemies\": [ ENEMY ]", "\"enemies\": []"), "islands: the level needs at least one enemy" },
+        { OneIsland.Replace("ENEMY", GoodEnemy).Replace("\"size\": 10", "\"size\": 0"), "islands[0].size: must be above 0" },
+        { OneIsland.Replace("ENEMY", GoodEnemy).Replace("{ \"islands\"", "{ \"kind\": \"boat\", \"islands\""), "kind: unknown kind 'boat'" },
+        { OneIsland.Replace("ENEMY", GoodEnemy).Replace("\"enemies\"", "\"cages\": [ { \"kind\": \"bird\", \"position\": [1, 0, 1] } ], \"enemies\""), "islands[0].cages[0].parrots" },
+        { """{ "islands": [] }""", "islands: an island level needs at least one island" },
+        { """{ "kind": "bike", "roads": ["straight"], "gangs": [ { "riders": [] } ] }""", "gangs[0].riders: a gang needs at least one rider" },
+        { """{ "kind": "bike", "roads": ["motorway"], "gangs": [ { "riders": [ { "behind": 15, "health": 2 } ] } ] }""", "roads[0]: unknown road piece 'motorway'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_level_file_is_refused_with_its_file_name_and_the_field_path(string json, string expected)
+    {
+        var level = LevelLibrary.Read("Levels/33.json", json, out var problem);
+        Assert.Null(level);
+        Assert.NotNull(problem);
+        Assert.StartsWith("Levels/33.json: ", problem);
+        Assert.Contains(expected, problem);
+    }
+
+    [Fact]
+    public void A_well_formed_small_file_reads_with_its_defaults()
+    {
+        var level = LevelLibrary.Read("Levels/33.json", OneIsland.Replace("ENEMY", GoodEnemy), out var problem);
+        Assert.Null(problem);
+        var enemy = Assert.Single(Assert.Single(level!.Islands).Enemies);
+        Assert.Equal((EnemyKinds.Human, EnemyVariants.Base, 180f, 5), (enemy.Kind, enemy.Variant, enemy.Facing, enemy.Coins));
+    }
+
+    [Theory]
+    [InlineData(null, LogLevel.Warning, "Levels/40.json: there is no such level file")]
+    [InlineData("{ \"islands\": 3 }", LogLevel.Error, "Levels/40.json: ")]
+    [InlineData("""{ "kind": "bike", "roads": ["straight"], "gangs": [ { "riders": [ { "behind": 15, "health": 2 } ] } ] }""", LogLevel.Error, "bike-chase levels cannot be played yet")]
+    public void A_missing_or_unplayable_template_is_logged_once_and_the_fallback_level_is_served(string? json, LogLevel level, string expected)
+    {
+        var engine = new Engine();
+        LevelLibrary.Register(engine, n => n == 40 ? json : null);
+        var first = engine.Resources.Load<SceneObject>("Levels/40");
+        var again = engine.Resources.Load<SceneObject>("Levels/40");
+        Assert.Same(first, again);
+        var line = Assert.Single(engine.Log.Recent);
+        Assert.Equal(level, line.Level);
+        Assert.Contains(expected, line.Message);
+        Assert.Contains("fallback", line.Message);
+        var flow = first!.GetComponent<LevelManager>()!;
+        Assert.Equal(LevelLibrary.Fallback.Islands.Length, flow.TypeIsland.Length);
+        Assert.NotEmpty(flow.TypeIsland[0].Arr_Enemy);
+    }
+
+    [Fact]
+    public void Only_plain_level_numbers_are_served()
+    {
+        var engine = new Engine();
+        var asked = new List<int>();
+        LevelLibrary.Register(engine, n => { asked.Add(n); return null; });
+        Assert.Null(engine.Resources.Load<SceneObject>("Levels/../secrets"));
+        Assert.Null(engine.Resources.Load<SceneObject>("Levels/-1"));
+        Assert.Null(engine.Resources.Load<SceneObject>("Levels/"));
+        Assert.Empty(asked);
+    }
+
+    [Fact]
+    public void The_fallback_level_keeps_the_rules()
+    {
+        Assert.Empty(LevelCheck.Problems(LevelLibrary.Fallback));
+        var json = System.Text.Json.JsonSerializer.Serialize(LevelLibrary.Fallback, LevelJson.Options);
+        Assert.NotNull(LevelLibrary.Read("fallback", json, out _));
+    }
+}

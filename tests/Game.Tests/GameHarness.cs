@@ -1,0 +1,93 @@
+namespace Tamerok.Game.Tests;
+
+/// <summary>Starts the game headless on a fresh engine and drives it frame by frame.</summary>
+internal sealed class GameHarness : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1)
+    {
+        ResetClassWideValues();
+        Engine = new Engine(new EngineOptions { Seed = seed });
+        saved?.Invoke(Engine.Settings);
+        GameSetup.Install(Engine, options);
+        // Frame 1 builds the main scene, frame 2 starts it and begins the first level load, frame 3 finishes it.
+        RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists(), 10);
+    }
+
+    public Engine Engine { get; }
+
+    public GameManager Game => GameManager.Instance!;
+
+    public PlayerController Player => PlayerController.Instance!;
+
+    public CanvasManager Canvas => CanvasManager.Instance!;
+
+    public LevelManager Level => LevelManager.Instance!;
+
+    public Vector3 PlayerPosition => Player.Node.Position;
+
+    /// <summary>Runs frames of 1/60 s.</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Engine.Frame(Frame);
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void RunUntil(Func<bool> done, int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) Engine.Frame(Frame);
+        Assert.True(done(), $"gave up after {maxFrames} frames");
+    }
+
+    /// <summary>Loads a level index the way the win and lose screens do and waits until it stands.</summary>
+    public void Load(int indexLevel)
+    {
+        GameManager.IndexLevel = indexLevel;
+        Game.LoadLevel();
+        var old = LevelManager.Instance;
+        RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists() && LevelManager.Instance != old, 10);
+        RunFrames(1);
+    }
+
+    /// <summary>Kills every enemy of the current island (and clears its obstacle) as the animals would.</summary>
+    public void ClearIsland()
+    {
+        var island = Level.TypeIsland[Level.indexIsland];
+        if (island.eagleTriggerBtn.Exists()) island.eagleTriggerBtn.IsOpen = true;
+        if (island.elephantBreakLog.Exists()) island.elephantBreakLog.IsBreak = true;
+        if (island.gorillaPointer.Exists()) island.gorillaPointer.IsBreak = true;
+        foreach (var enemy in island.Arr_Enemy) enemy.Die();
+    }
+
+    public IEnumerable<string> LogLines(LogLevel level) =>
+        Engine.Log.Recent.Where(e => e.Level == level).Select(e => e.Message);
+
+    public void Dispose() => Engine.Shutdown();
+
+    // The class-wide values outlive an engine; every test starts from the values of a fresh launch.
+    private static void ResetClassWideValues()
+    {
+        GameManager.Instance = null;
+        GameManager.IndexLevel = 0;
+        GameManager.Coin = 0;
+        GameManager.IndexPowerBost = 0;
+        GameManager.IsStartGame = false;
+        PlayerController.Instance = null;
+        PlayerController.IndexTypeAnimal = 0;
+        PlayerController.ArrIndexTypeAnimal = new int[PlayerController.TypeCount];
+        PlayerController.IsPlay = false;
+        PlayerController.truckObject = null;
+        PlayerController.IsModePlayBike = true;
+        PlayerController.IsAttack = false;
+        LevelManager.Instance = null;
+        CanvasManager.Instance = null;
+        ChooseAnimalUI.Instance = null;
+        API.Instance = null;
+        LoseManager.IsRevive = false;
+        WinManager.Coin = 0;
+        ActionBase.Ac_SpriveAnimal = null;
+    }
+}
