@@ -143,14 +143,6 @@ public sealed class Node : IEngineObject
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
-    /// <summary>Moves this node to position <paramref name="index"/> among its siblings (clamped to the ends).</summary>
-    public void SetSiblingIndex(int index)
-    {
-        if (parent is null) return;
-        parent.children.Remove(this);
-        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
-    }
-
     /// <summary>
     /// Attaches to a new parent (null: the scene root). With <paramref name="keepWorld"/> the world
     /// placement stays as it was; otherwise the local values are kept and the world placement moves.
