@@ -1,4 +1,5 @@
 using Tamerok.Desktop;
+using Tamerok.Game;
 
 var parsed = CommandLine.Parse(args);
 if (parsed.Options is not { } options)
@@ -47,8 +48,11 @@ var services = new EngineOptions
     Device = new DeviceServices(new RecordingVibrator(), new NetworkReachability(log, clock, reachability), new RecordingWebOpener(log)),
 };
 
-// Until the game's own scenes exist, every run shows the demo scene.
-static void Start(Engine engine) => DemoScene.Build(engine);
+void Start(Engine engine)
+{
+    if (options.Demo) DemoScene.Build(engine);
+    else GameSetup.Install(engine, new GameOptions { StartLevel = options.Level, DataFolder = dataDir });
+}
 
 if (!options.Headless) return new WindowHost(options, dataDir, services, Start).Run();
 

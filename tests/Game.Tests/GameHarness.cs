@@ -3,19 +3,19 @@ namespace Tamerok.Game.Tests;
 /// <summary>Starts the game headless on a fresh engine and drives it frame by frame.</summary>
 internal sealed class GameHarness : IDisposable
 {
-    public const float Frame = 1f / 60f;
-
     public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1)
     {
         ResetClassWideValues();
-        Engine = new Engine(new EngineOptions { Seed = seed });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed });
         saved?.Invoke(Engine.Settings);
         GameSetup.Install(Engine, options);
         // Frame 1 builds the main scene, frame 2 starts it and begins the first level load, frame 3 finishes it.
         RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists(), 10);
     }
 
-    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
 
     public GameManager Game => GameManager.Instance!;
 
@@ -28,17 +28,14 @@ internal sealed class GameHarness : IDisposable
     public Vector3 PlayerPosition => Player.Node.Position;
 
     /// <summary>Runs frames of 1/60 s.</summary>
-    public void RunFrames(int frames)
-    {
-        for (int i = 0; i < frames; i++) Engine.Frame(Frame);
-    }
+    public void RunFrames(int frames) => Host.RunFrames(frames);
 
-    public void RunSeconds(float seconds) => RunFrames((int)MathF.Round(seconds / Frame));
+    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>.</summary>
     public void RunUntil(Func<bool> done, int maxFrames = 2000)
     {
-        for (int i = 0; i < maxFrames && !done(); i++) Engine.Frame(Frame);
+        for (int i = 0; i < maxFrames && !done(); i++) Host.Step();
         Assert.True(done(), $"gave up after {maxFrames} frames");
     }
 
