@@ -13,6 +13,9 @@ internal static class DemoScene
     /// <summary>The title's rectangle in canvas units: a band across the top of the reference area.</summary>
     public static readonly UiRect TitleRect = new(90f, 1600f, 900f, 200f);
 
+    /// <summary>The bar's rectangle in canvas units; its striped sprite is filled halfway from the left.</summary>
+    public static readonly UiRect BarRect = new(140f, 1480f, 800f, 70f);
+
     public static void Build(Engine engine)
     {
         var cam = engine.CreateObject("Main Camera");
@@ -41,7 +44,7 @@ internal static class DemoScene
         title.Bold = true;
         title.Color = Color.White;
 
-        var bar = Element(canvas, "Bar", new UiRect(140f, 1480f, 800f, 70f)).AddComponent<Image>();
+        var bar = Element(canvas, "Bar", BarRect).AddComponent<Image>();
         bar.Sprite = new Sprite(Stripes());
         bar.FillAmount = 0.5f;
 
