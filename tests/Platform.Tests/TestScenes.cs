@@ -110,3 +110,67 @@ internal class Probe : Behaviour
     protected internal override void OnDestroy() => Note("OnDestroy");
     protected internal override void OnApplicationPause(bool paused) => Note(paused ? "Pause" : "Resume");
 }
+
+/// <summary>Physics scene builders: static ground, bodies and shapes.</summary>
+internal static class PhysicsScenes
+{
+    /// <summary>A static box 40 × 1 × 40 whose top face is at height <paramref name="top"/>.</summary>
+    public static BoxCollider Ground(this Engine engine, float top = 0f, string tag = "Ground", int layer = 0)
+    {
+        var o = engine.CreateObject("Ground");
+        o.Tag = tag;
+        o.Layer = layer;
+        o.Node.Position = new Vector3(0f, top - 0.5f, 0f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(40f, 1f, 40f);
+        return box;
+    }
+
+    /// <summary>A dynamic unit box (or other size) at <paramref name="at"/>.</summary>
+    public static Rigidbody Box(this Engine engine, Vector3 at, float size = 1f, string name = "Box", int layer = 0)
+    {
+        var o = engine.CreateObject(name);
+        o.Layer = layer;
+        o.Node.Position = at;
+        o.AddComponent<BoxCollider>().Size = new Vector3(size);
+        return o.AddComponent<Rigidbody>();
+    }
+
+    /// <summary>A dynamic sphere at <paramref name="at"/>.</summary>
+    public static Rigidbody Ball(this Engine engine, Vector3 at, float radius = 0.5f, string name = "Ball", int layer = 0)
+    {
+        var o = engine.CreateObject(name);
+        o.Layer = layer;
+        o.Node.Position = at;
+        o.AddComponent<SphereCollider>().Radius = radius;
+        return o.AddComponent<Rigidbody>();
+    }
+
+    /// <summary>A static capsule standing at <paramref name="at"/>.</summary>
+    public static CapsuleCollider Post(this Engine engine, Vector3 at, float radius, float height, string tag = "Post")
+    {
+        var o = engine.CreateObject("Post");
+        o.Tag = tag;
+        o.Node.Position = at;
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
+        return capsule;
+    }
+}
+
+/// <summary>Writes every contact callback it receives, with the other collider's tag.</summary>
+internal class ContactProbe : Behaviour
+{
+    public List<string> Journal = [];
+    public List<Collision> Collisions = [];
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        Journal.Add($"hit {collision.Tag}");
+        Collisions.Add(collision);
+    }
+
+    protected internal override void OnTriggerEnter(Collider other) => Journal.Add($"enter {other.Tag}");
+    protected internal override void OnTriggerExit(Collider other) => Journal.Add($"exit {other.Tag}");
+}

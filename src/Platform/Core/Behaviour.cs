@@ -79,6 +79,18 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>
+    /// A collider of this object (or one on this object's rigid body) began touching another; runs on the main
+    /// thread after the physics step, once per contact start. <paramref name="collision"/> names the other collider.
+    /// </summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>A trigger and a collider began overlapping (after the physics step); <paramref name="other"/> is the other one.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A trigger and a collider stopped overlapping (after the physics step); <paramref name="other"/> is the other one.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>
     /// Starts a timed sequence owned by this behaviour. It runs at once up to its first wait and
     /// stops when the object is deactivated or destroyed. Yield null for one frame,
     /// <see cref="Wait.Seconds(float)"/> for game time, an <see cref="IAsyncWait"/> or another IEnumerator.

@@ -203,7 +203,8 @@ internal sealed class Lifecycle(Engine engine)
         return set;
     });
 
-    private static bool Overrides(Type t, string method)
+    /// <summary>Whether <paramref name="t"/> overrides the behaviour callback named <paramref name="method"/>.</summary>
+    internal static bool Overrides(Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);

@@ -1,0 +1,230 @@
+using System.Collections.Concurrent;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Tamerok.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    [Flags]
+    private enum ContactCallbacks
+    {
+        None = 0,
+        Collision = 1,
+        TriggerEnter = 2,
+        TriggerExit = 4,
+    }
+
+    private readonly record struct ContactStart(
+        Collider A, Rigidbody? HostA, Collider B, Rigidbody? HostB,
+        Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB);
+
+    private readonly record struct TriggerChange(Collider A, Rigidbody? HostA, Collider B, Rigidbody? HostB, bool Enter);
+
+    private static readonly ConcurrentDictionary<Type, ContactCallbacks> callbacksByType = new();
+
+    private readonly List<ContactStart> starts = [];
+    private readonly List<TriggerChange> triggerChanges = [];
+    // Trigger pairs seen overlapping in this step, and in the step before; keyed by both colliders' ids.
+    private Dictionary<long, (Collider A, Collider B)> overlaps = [];
+    private Dictionary<long, (Collider A, Collider B)> lastOverlaps = [];
+    private readonly List<long> forgetScratch = [];
+    // When each recently broken contact broke (in steps), so that one touch is reported once.
+    private readonly Dictionary<(ulong, ulong), int> endedAt = [];
+    private readonly List<(ulong, ulong)> endedScratch = [];
+    private int stepCount;
+
+    /// <summary>A pair of bodies that touch again within this many steps of parting does not report a new contact.</summary>
+    private const int RejoinSteps = 3;
+
+    /// <summary>
+    /// Decides each pair of shapes whose bounds overlap: layers and ragdoll groups that ignore each other are
+    /// dropped; a trigger pair is tested for overlap here and then dropped too, so no contact forms.
+    /// </summary>
+    private sealed class PairFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => physics.Admit(proxyA, proxyB);
+    }
+
+    private bool Admit(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        var a = sa.Owner;
+        var b = sb.Owner;
+        if (!Interacts(a, b)) return false;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
+        if (TriggerCounts(a, b) && Touching((RigidBodyShape)proxyA, (RigidBodyShape)proxyB)) RecordOverlap(a, b);
+        return false;
+    }
+
+    private bool Interacts(Collider a, Collider b)
+    {
+        if ((layerCollides[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0) return false;
+        var ha = a.Host;
+        var hb = b.Host;
+        if (ha is null || hb is null || ha == hb) return true;
+        if (ha.Group == hb.Group && !(ha.CollideWithGroup && hb.CollideWithGroup)) return false;
+        return !ha.NoCollide.Contains(hb);
+    }
+
+    // Two colliders without bodies never report each other.
+    private static bool TriggerCounts(Collider a, Collider b) => a.Host is not null || b.Host is not null;
+
+    private static bool Touching(RigidBodyShape a, RigidBodyShape b)
+    {
+        ref var da = ref a.RigidBody.Data;
+        ref var db = ref b.RigidBody.Data;
+        return NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position);
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private void RecordOverlap(Collider a, Collider b) => overlaps[PairKey(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+
+    /// <summary>A collider left the simulation: its overlaps end without a callback.</summary>
+    private void ForgetOverlaps(Collider c)
+    {
+        forgetScratch.Clear();
+        foreach (var (key, pair) in lastOverlaps)
+            if (pair.A == c || pair.B == c) forgetScratch.Add(key);
+        foreach (var key in forgetScratch) lastOverlaps.Remove(key);
+    }
+
+    // The arbiter's contact data is already released when it ends: the pair is known by its bodies.
+    private void OnEndCollide(Arbiter arbiter) => endedAt[BodyPair(arbiter)] = stepCount;
+
+    private static (ulong, ulong) BodyPair(Arbiter arbiter) => (arbiter.Body1.RigidBodyId, arbiter.Body2.RigidBodyId);
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!colliderByShape.TryGetValue(data.Key.Key1, out var a) || !colliderByShape.TryGetValue(data.Key.Key2, out var b)) return;
+        // A contact that broke a moment ago and forms again is the same touch: a fast body's predicted
+        // contact turning into a real one, or a body sliding round a thin limb.
+        if (endedAt.TryGetValue(BodyPair(arbiter), out int ended) && stepCount - ended <= RejoinSteps) return;
+        if ((a.Host?.Body ?? a.StaticBody) != arbiter.Body1) (a, b) = (b, a);
+
+        ref var contact = ref data.Contact0;
+        uint used = data.UsageMask;
+        if ((used & ContactData.MaskContact0) == 0)
+        {
+            if ((used & ContactData.MaskContact1) != 0) contact = ref data.Contact1;
+            else if ((used & ContactData.MaskContact2) != 0) contact = ref data.Contact2;
+            else if ((used & ContactData.MaskContact3) != 0) contact = ref data.Contact3;
+        }
+        var body1 = arbiter.Body1;
+        var body2 = arbiter.Body2;
+        var point = body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
+        starts.Add(new ContactStart(a, a.Host, b, b.Host, point, contact.Normal.ToNumerics(),
+            PointVelocity(body1, point), PointVelocity(body2, point)));
+    }
+
+    private static Vector3 PointVelocity(RigidBody body, Vector3 point) =>
+        body.Velocity.ToNumerics() + Vector3.Cross(body.AngularVelocity.ToNumerics(), point - body.Position.ToNumerics());
+
+    /// <summary>After the step: trigger pairs that began or ended, then every callback in order.</summary>
+    private void DispatchContacts()
+    {
+        foreach (var (key, pair) in lastOverlaps)
+        {
+            if (overlaps.ContainsKey(key)) continue;
+            // Pairs of resting bodies are not revisited by the broad phase: ask directly.
+            if (StillOverlapping(pair.A, pair.B)) overlaps[key] = pair;
+            else triggerChanges.Add(new TriggerChange(pair.A, pair.A.Host, pair.B, pair.B.Host, Enter: false));
+        }
+        foreach (var (key, pair) in overlaps)
+            if (!lastOverlaps.ContainsKey(key)) triggerChanges.Add(new TriggerChange(pair.A, pair.A.Host, pair.B, pair.B.Host, Enter: true));
+        (lastOverlaps, overlaps) = (overlaps, lastOverlaps);
+        overlaps.Clear();
+
+        for (int i = 0; i < starts.Count; i++)
+        {
+            var s = starts[i];
+            // The normal points from the first body towards the second.
+            Deliver(s.A, s.HostA, ContactCallbacks.Collision, s.B, s.Point, -s.Normal, s.VelocityB - s.VelocityA);
+            Deliver(s.B, s.HostB, ContactCallbacks.Collision, s.A, s.Point, s.Normal, s.VelocityA - s.VelocityB);
+        }
+        starts.Clear();
+        ForgetOldEnds();
+
+        for (int i = 0; i < triggerChanges.Count; i++)
+        {
+            var t = triggerChanges[i];
+            var kind = t.Enter ? ContactCallbacks.TriggerEnter : ContactCallbacks.TriggerExit;
+            Deliver(t.A, t.HostA, kind, t.B, default, default, default);
+            Deliver(t.B, t.HostB, kind, t.A, default, default, default);
+        }
+        triggerChanges.Clear();
+    }
+
+    private void ForgetOldEnds()
+    {
+        if (endedAt.Count == 0) return;
+        endedScratch.Clear();
+        foreach (var (pair, step) in endedAt)
+            if (stepCount - step > RejoinSteps) endedScratch.Add(pair);
+        foreach (var pair in endedScratch) endedAt.Remove(pair);
+    }
+
+    private bool StillOverlapping(Collider a, Collider b) =>
+        a.Shape is not null && b.Shape is not null && (a.IsTrigger || b.IsTrigger) &&
+        TriggerCounts(a, b) && Interacts(a, b) && Touching(a.Shape, b.Shape);
+
+    /// <summary>Calls the behaviours of the collider's object and of its body's object, when they override the callback.</summary>
+    private void Deliver(Collider self, Rigidbody? host, ContactCallbacks kind, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collision? collision = null;
+        DeliverTo(self.SceneObject, kind, other, point, normal, relativeVelocity, ref collision);
+        if (host is not null && host.SceneObject != self.SceneObject)
+            DeliverTo(host.SceneObject, kind, other, point, normal, relativeVelocity, ref collision);
+    }
+
+    private void DeliverTo(SceneObject target, ContactCallbacks kind, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity, ref Collision? collision)
+    {
+        if (target.IsDestroyed) return;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || (CallbacksOf(b.GetType()) & kind) == 0) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactCallbacks.Collision:
+                        // Made only when someone listens; shared by both receivers of this side.
+                        collision ??= new Collision(other, point, normal, relativeVelocity);
+                        b.OnCollisionEnter(collision);
+                        break;
+                    case ContactCallbacks.TriggerEnter:
+                        b.OnTriggerEnter(other);
+                        break;
+                    default:
+                        b.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Engine.Log.Exception(ex, $"{b}.{NameOf(kind)}");
+            }
+        }
+    }
+
+    private static string NameOf(ContactCallbacks kind) => kind switch
+    {
+        ContactCallbacks.Collision => nameof(Behaviour.OnCollisionEnter),
+        ContactCallbacks.TriggerEnter => nameof(Behaviour.OnTriggerEnter),
+        _ => nameof(Behaviour.OnTriggerExit),
+    };
+
+    private static ContactCallbacks CallbacksOf(Type type) => callbacksByType.GetOrAdd(type, static t =>
+    {
+        var set = ContactCallbacks.None;
+        if (Lifecycle.Overrides(t, nameof(Behaviour.OnCollisionEnter))) set |= ContactCallbacks.Collision;
+        if (Lifecycle.Overrides(t, nameof(Behaviour.OnTriggerEnter))) set |= ContactCallbacks.TriggerEnter;
+        if (Lifecycle.Overrides(t, nameof(Behaviour.OnTriggerExit))) set |= ContactCallbacks.TriggerExit;
+        return set;
+    });
+}

@@ -1,0 +1,637 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Tamerok.Platform;
+
+/// <summary>
+/// Rigid bodies, colliders, joints, contacts and ray casts, simulated by Jitter2 in fixed steps of 0.02 s
+/// (two substeps each) at frame step 3: kinematic bodies take their nodes' poses, the world steps, dynamic
+/// bodies write their poses back to their nodes, then collision and trigger callbacks run on the main thread.
+/// No step runs while the time scale is 0. Reach it as <c>engine.Physics</c>.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>The layer that ray casts skip unless their mask names it.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>The layer mask ray casts use when given none: every layer but <see cref="IgnoreRaycastLayer"/>.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    /// <summary>A kinematic body whose node jumps further than this in one step (units) is moved there at once, not swept.</summary>
+    public const float TeleportDistance = 2f;
+
+    private readonly World world;
+    private readonly uint[] layerCollides = new uint[32];
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Collider> statics = [];
+    private readonly List<Collider> queuedColliders = [];
+    private readonly List<Rigidbody> queuedBodies = [];
+    private readonly List<CharacterJoint> joints = [];
+    private readonly Dictionary<ulong, Collider> colliderByShape = [];
+    private readonly List<RigidBodyShape> shapeScratch = [];
+    private readonly List<Collider> colliderScratch = [];
+    private readonly List<(Vector3 Offset, Quaternion Turn)> placementScratch = [];
+    private bool jointsWaiting;
+    // A body came or went: every body looks again for the bodies above it.
+    private bool relink;
+    private int lastColliderId;
+
+    /// <summary>Makes an empty world; the engine does this on first use.</summary>
+    public PhysicsWorld()
+    {
+        world = new World { SubstepCount = 2 };
+        world.BroadPhaseFilter = new PairFilter(this);
+        Array.Fill(layerCollides, uint.MaxValue);
+        InitQueries();
+    }
+
+    /// <summary>Acceleration of every body that uses gravity, in units per second² (default 9.81 down).</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Repeatable results for the same inputs (slower); for replays and tests that compare runs.</summary>
+    public bool Deterministic
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>Bodies in the simulation.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> (0 to 31) pass through each other, or collide again.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (ignore)
+        {
+            layerCollides[a] &= ~(1u << b);
+            layerCollides[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerCollides[a] |= 1u << b;
+            layerCollides[b] |= 1u << a;
+        }
+    }
+
+    /// <summary>True when layers <paramref name="a"/> and <paramref name="b"/> pass through each other.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerCollides[a] & (1u << b)) == 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    /// <inheritdoc />
+    protected internal override void PhysicsStep(float step)
+    {
+        stepCount++;
+        Flush();
+        FollowNodes(step);
+        world.Step(step, multiThread: false);
+        WriteBackNodes();
+        DispatchContacts();
+    }
+
+    /// <inheritdoc />
+    protected internal override void Shutdown() => world.Dispose();
+
+    // ---- registration (called from the components' enable and disable callbacks) ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        var node = rb.Node;
+        var body = world.CreateRigidBody();
+        body.Position = node.Position.ToJitter();
+        body.Orientation = node.Rotation.ToJitter();
+        rb.Configure(body);
+        Listen(body);
+        rb.Body = body;
+        rb.CenterOfMass = Vector3.Zero;
+        bodies.Add(rb);
+        relink = true;
+        Queue(rb);
+        // Colliders below may have been static or riding a body further up until now.
+        foreach (var c in rb.SceneObject.GetComponentsInChildren(into: colliderScratch))
+            if (c.IsActiveAndEnabled) Queue(c, shapeChanged: false);
+        jointsWaiting = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        foreach (var c in rb.Colliders)
+        {
+            DropShape(c);
+            ForgetOverlaps(c);
+            c.Host = null;
+            if (c.IsActiveAndEnabled) Queue(c, shapeChanged: true);
+        }
+        rb.Colliders.Clear();
+        // Removing the body removes its constraints with it.
+        for (int i = rb.Joints.Count - 1; i >= 0; i--) Unlink(rb.Joints[i]);
+        world.Remove(body);
+        rb.Body = null;
+        bodies.Remove(rb);
+        relink = true;
+        jointsWaiting = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Id == 0) c.Id = ++lastColliderId;
+        Queue(c, shapeChanged: true);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        ForgetOverlaps(c);
+        if (c.Host is { } host)
+        {
+            if (c.Shape is not null) host.Body!.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            DropShape(c);
+            host.Colliders.Remove(c);
+            c.Host = null;
+            Queue(host);
+        }
+        if (c.StaticBody is { } body)
+        {
+            DropShape(c);
+            world.Remove(body);
+            c.StaticBody = null;
+            statics.Remove(c);
+        }
+    }
+
+    internal void ShapeChanged(Collider c) => Queue(c, shapeChanged: true);
+
+    internal void AddJoint(CharacterJoint j)
+    {
+        joints.Add(j);
+        jointsWaiting = true;
+    }
+
+    internal void RemoveJoint(CharacterJoint j)
+    {
+        if (j.Socket is { IsValid: true }) world.Remove(j.Socket);
+        if (j.Cone is { IsValid: true }) world.Remove(j.Cone);
+        if (j.Twist is { IsValid: true }) world.Remove(j.Twist);
+        Unlink(j);
+        joints.Remove(j);
+    }
+
+    private void Listen(RigidBody body)
+    {
+        // Both bodies of a pair raise the events; the pair's first body reports them.
+        body.BeginCollide += arbiter =>
+        {
+            if (arbiter.Body1 == body) OnBeginCollide(arbiter);
+        };
+        body.EndCollide += arbiter =>
+        {
+            if (arbiter.Body1 == body) OnEndCollide(arbiter);
+        };
+    }
+
+    private void Queue(Collider c, bool shapeChanged)
+    {
+        c.ShapeChanged |= shapeChanged;
+        if (c.Queued) return;
+        c.Queued = true;
+        queuedColliders.Add(c);
+    }
+
+    private void Queue(Rigidbody rb)
+    {
+        if (rb.Queued) return;
+        rb.Queued = true;
+        queuedBodies.Add(rb);
+    }
+
+    private void DropShape(Collider c)
+    {
+        if (c.Shape is null) return;
+        colliderByShape.Remove(c.Shape.ShapeId);
+        c.Shape = null;
+    }
+
+    // ---- building shapes, bodies and joints (before each step and query) ----
+
+    /// <summary>Applies the changes queued since the last step: colliders find their bodies, bodies rebuild, joints form.</summary>
+    private void Flush()
+    {
+        for (int i = 0; i < queuedColliders.Count; i++) Home(queuedColliders[i]);
+        queuedColliders.Clear();
+        for (int i = 0; i < queuedBodies.Count; i++)
+        {
+            var rb = queuedBodies[i];
+            rb.Queued = false;
+            if (rb.Body is not null) Rebuild(rb);
+        }
+        queuedBodies.Clear();
+        if (jointsWaiting) FormJoints();
+    }
+
+    private void Home(Collider c)
+    {
+        c.Queued = false;
+        bool changed = c.ShapeChanged;
+        c.ShapeChanged = false;
+        if (!c.IsActiveAndEnabled) return;
+        var host = FindHost(c);
+        if (host == c.Host && (host is not null || c.StaticBody is not null))
+        {
+            if (!changed) return;
+            if (host is not null) Queue(host);
+            else BuildStatic(c);
+            return;
+        }
+        RemoveCollider(c);
+        if (host is null)
+        {
+            BuildStatic(c);
+            return;
+        }
+        c.Host = host;
+        host.Colliders.Add(c);
+        Queue(host);
+    }
+
+    private static Rigidbody? FindHost(Collider c)
+    {
+        for (var n = c.Node; n is not null; n = n.Parent)
+        {
+            var rb = n.SceneObject.GetComponent<Rigidbody>();
+            if (rb is { IsActiveAndEnabled: true, Body: not null }) return rb;
+        }
+        return null;
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        var node = c.Node;
+        var scale = node.LossyScale;
+        var shape = c.CreateShape(scale);
+        var body = c.StaticBody;
+        if (body is null)
+        {
+            body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            Listen(body);
+            c.StaticBody = body;
+            statics.Add(c);
+        }
+        else if (c.Shape is not null)
+        {
+            body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            DropShape(c);
+        }
+        PlaceStatic(c, body);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        Register(c, shape);
+        c.BuiltScale = scale;
+    }
+
+    private static void PlaceStatic(Collider c, RigidBody body)
+    {
+        var node = c.Node;
+        var rotation = node.Rotation;
+        body.Position = (node.Position + Vector3.Transform(c.Center * node.LossyScale, rotation)).ToJitter();
+        body.Orientation = (rotation * c.ShapeRotation).ToJitter();
+        c.NodeVersion = StableVersion(node);
+    }
+
+    private void Register(Collider c, RigidBodyShape shape)
+    {
+        c.Shape = shape;
+        colliderByShape[shape.ShapeId] = c;
+    }
+
+    /// <summary>
+    /// Rebuilds a body's shapes and mass from its colliders. Jitter2 wants the body's origin at the centre of
+    /// mass, so the body sits there and the shapes are placed around it; the node keeps its own origin.
+    /// </summary>
+    private void Rebuild(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var node = rb.Node;
+        var nodePos = node.Position;
+        var nodeRot = node.Rotation;
+        var toBody = Quaternion.Inverse(nodeRot);
+
+        foreach (var j in rb.Joints) KeepAnchors(j);
+        foreach (var c in rb.Colliders) DropShape(c);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        // Where each collider sits in the node's frame, and the centre of mass of the solid ones.
+        shapeScratch.Clear();
+        var centre = Vector3.Zero;
+        float unitMass = 0f;
+        placementScratch.Clear();
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            var cn = c.Node;
+            var at = cn.Position + Vector3.Transform(c.Center * cn.LossyScale, cn.Rotation);
+            var offset = Vector3.Transform(at - nodePos, toBody);
+            var turn = Quaternion.Normalize(toBody * cn.Rotation * c.ShapeRotation);
+            placementScratch.Add((offset, turn));
+            var shape = c.CreateShape(cn.LossyScale);
+            shapeScratch.Add(shape);
+            if (c.IsTrigger) continue;
+            shape.CalculateMassInertia(out _, out _, out float m);
+            centre += offset * m;
+            unitMass += m;
+        }
+        if (unitMass > 0f) centre /= unitMass;
+
+        var inertia = JSymmetricMatrix.Zero;
+        for (int i = 0; i < shapeScratch.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            var (offset, turn) = placementScratch[i];
+            var shift = offset - centre;
+            var shape = shapeScratch[i];
+            if (shift.LengthSquared() > 1e-10f || MathF.Abs(turn.W) < 0.99999f)
+                shape = new OffsetPart(c, shape, shift.ToJitter(), turn.ToJitterMatrix());
+            shapeScratch[i] = shape;
+            if (!c.IsTrigger)
+            {
+                shape.CalculateMassInertia(out var part, out _, out _);
+                inertia = JSymmetricMatrix.Add(inertia, part);
+            }
+        }
+
+        // Position before shapes, so the shapes enter the broad phase where they belong.
+        body.Position = (nodePos + Vector3.Transform(centre, nodeRot)).ToJitter();
+        body.Orientation = nodeRot.ToJitter();
+        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < shapeScratch.Count; i++) Register(rb.Colliders[i], shapeScratch[i]);
+        shapeScratch.Clear();
+
+        rb.CenterOfMass = centre;
+        rb.UnitInertia = inertia;
+        rb.UnitMass = unitMass;
+        ApplyMass(rb);
+        rb.Group = FindGroup(rb);
+        rb.ParentBody = FindParentBody(rb);
+        MarkInSync(rb);
+        foreach (var j in rb.Joints) RestoreAnchors(j);
+    }
+
+    internal static void ApplyMass(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (rb.UnitMass > 0f) body.SetMassInertia(JSymmetricMatrix.Multiply(rb.UnitInertia, rb.Mass / rb.UnitMass), rb.Mass, false);
+        else body.SetMassInertia(rb.Mass);
+    }
+
+    private static Rigidbody FindGroup(Rigidbody rb)
+    {
+        var top = rb;
+        for (var n = rb.Node.Parent; n is not null; n = n.Parent)
+            if (n.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true } above) top = above;
+        return top;
+    }
+
+    private void FormJoints()
+    {
+        jointsWaiting = false;
+        foreach (var j in joints)
+            if (j.Socket is null) TryForm(j);
+    }
+
+    private void TryForm(CharacterJoint j)
+    {
+        var own = j.SceneObject.GetComponent<Rigidbody>();
+        if (own?.Body is null) return;
+        var other = j.ConnectedBody;
+        if (other is not null && (other.Body is null || other == own)) return;
+        var otherBody = other?.Body ?? world.NullBody;
+        var node = j.Node;
+        var anchor = node.TransformPoint(j.Anchor).ToJitter();
+        var axis = Vector3.Normalize(node.TransformDirection(j.Axis)).ToJitter();
+
+        j.Socket = world.CreateConstraint<BallSocket>(otherBody, own.Body);
+        j.Socket.Initialize(anchor);
+        j.Cone = world.CreateConstraint<ConeLimit>(otherBody, own.Body);
+        j.Cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(j.SwingLimit, 0f, 180f)));
+        j.Twist = world.CreateConstraint<TwistAngle>(otherBody, own.Body);
+        j.Twist.Initialize(axis, axis, AngularLimit.FromDegree(Math.Clamp(j.LowTwistLimit, -180f, 0f), Math.Clamp(j.HighTwistLimit, 0f, 180f)));
+
+        j.Own = own;
+        j.Other = other;
+        own.Joints.Add(j);
+        if (other is null) return;
+        other.Joints.Add(j);
+        if (j.EnableCollision) return;
+        own.NoCollide.Add(other);
+        other.NoCollide.Add(own);
+    }
+
+    /// <summary>Forgets a joint's constraints (removed with a body, or about to be removed) and its bodies.</summary>
+    private void Unlink(CharacterJoint j)
+    {
+        if (j.Own is { } own)
+        {
+            own.Joints.Remove(j);
+            if (j.Other is { } other)
+            {
+                other.Joints.Remove(j);
+                if (!j.EnableCollision)
+                {
+                    own.NoCollide.Remove(other);
+                    other.NoCollide.Remove(own);
+                }
+            }
+        }
+        j.Socket = null;
+        j.Cone = null;
+        j.Twist = null;
+        j.Own = null;
+        j.Other = null;
+        jointsWaiting = true;
+    }
+
+    // A rebuild moves a body's origin to its new centre of mass; the socket's anchors are kept in world terms.
+    private static void KeepAnchors(CharacterJoint j)
+    {
+        if (j.Socket is not { IsValid: true } s) return;
+        j.KeptAnchor1 = s.Anchor1;
+        j.KeptAnchor2 = s.Anchor2;
+    }
+
+    private static void RestoreAnchors(CharacterJoint j)
+    {
+        if (j.Socket is not { IsValid: true } s) return;
+        s.Anchor1 = j.KeptAnchor1;
+        s.Anchor2 = j.KeptAnchor2;
+    }
+
+    // ---- moving bodies and nodes ----
+
+    /// <summary>Reads a node's world pose (so that later changes above it bump its version) and returns its version.</summary>
+    private static int StableVersion(Node node)
+    {
+        _ = node.Position;
+        return node.Version;
+    }
+
+    /// <summary>Notes the node's pose as the body's own: only later changes count as moves.</summary>
+    internal static void MarkInSync(Rigidbody rb)
+    {
+        var node = rb.Node;
+        rb.NodeVersion = StableVersion(node);
+        (rb.PoseInParent, rb.TurnInParent) = PoseInParentBody(rb);
+    }
+
+    /// <summary>The node's pose relative to the nearest rigid body above it (the world when there is none).</summary>
+    private static (Vector3, Quaternion) PoseInParentBody(Rigidbody rb)
+    {
+        var node = rb.Node;
+        if (rb.ParentBody is not { } parent) return (node.Position, node.Rotation);
+        var inverse = Quaternion.Inverse(parent.Node.Rotation);
+        return (Vector3.Transform(node.Position - parent.Node.Position, inverse), inverse * node.Rotation);
+    }
+
+    private static Rigidbody? FindParentBody(Rigidbody rb)
+    {
+        for (var n = rb.Node.Parent; n is not null; n = n.Parent)
+            if (n.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true } above) return above;
+        return null;
+    }
+
+    /// <summary>
+    /// Before the step. A kinematic body heads for its node's pose. A dynamic body is teleported to its node when
+    /// the node was moved other than by the bodies above it (its own pose, or an ancestor without a body), and
+    /// carries the dynamic bodies below it along; otherwise it stays where the simulation put it. Moved static
+    /// colliders follow their nodes.
+    /// </summary>
+    private void FollowNodes(float step)
+    {
+        bool sorted = true;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.Teleported = false;
+            int depth = 0;
+            for (var n = rb.Node.Parent; n is not null; n = n.Parent) depth++;
+            if (depth != rb.Depth || relink)
+            {
+                // Re-parented: the bodies above may have changed.
+                rb.Depth = depth;
+                rb.ParentBody = FindParentBody(rb);
+                rb.Group = FindGroup(rb);
+            }
+            if (i > 0 && bodies[i - 1].Depth > depth) sorted = false;
+
+            var body = rb.Body!;
+            bool moved = rb.Node.Version != rb.NodeVersion;
+            if (rb.IsKinematic) Steer(rb, body, moved, step);
+            else if (rb.ParentBody is { Teleported: true } || (moved && MovedItself(rb))) Teleport(rb, body);
+        }
+        if (!sorted) SortByDepth();
+        relink = false;
+
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (c.Node.Version == c.NodeVersion) continue;
+            if (c.Node.LossyScale != c.BuiltScale) BuildStatic(c);
+            else PlaceStatic(c, c.StaticBody!);
+        }
+    }
+
+    private static bool MovedItself(Rigidbody rb)
+    {
+        var (position, turn) = PoseInParentBody(rb);
+        return Vector3.DistanceSquared(position, rb.PoseInParent) > 1e-8f || MathF.Abs(Quaternion.Dot(turn, rb.TurnInParent)) < 0.999999f;
+    }
+
+    private static void Steer(Rigidbody rb, RigidBody body, bool moved, float step)
+    {
+        if (!moved)
+        {
+            if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        var node = rb.Node;
+        var rotation = node.Rotation;
+        var target = node.Position + Vector3.Transform(rb.CenterOfMass, rotation);
+        var from = body.Position.ToNumerics();
+        if (Vector3.DistanceSquared(target, from) > TeleportDistance * TeleportDistance)
+        {
+            Teleport(rb, body);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        body.Velocity = ((target - from) / step).ToJitter();
+        body.AngularVelocity = JitterMath.AngularVelocity(body.Orientation.ToNumerics(), rotation, step).ToJitter();
+        rb.NodeVersion = node.Version;
+    }
+
+    private static void Teleport(Rigidbody rb, RigidBody body)
+    {
+        var node = rb.Node;
+        var rotation = node.Rotation;
+        body.Position = (node.Position + Vector3.Transform(rb.CenterOfMass, rotation)).ToJitter();
+        body.Orientation = rotation.ToJitter();
+        rb.Teleported = true;
+        MarkInSync(rb);
+    }
+
+    private void SortByDepth()
+    {
+        // Insertion sort: the list is nearly in order and this allocates nothing.
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            int k = i - 1;
+            while (k >= 0 && bodies[k].Depth > rb.Depth)
+            {
+                bodies[k + 1] = bodies[k];
+                k--;
+            }
+            bodies[k + 1] = rb;
+        }
+    }
+
+    /// <summary>After the step: awake dynamic bodies place their nodes, parents before children.</summary>
+    private void WriteBackNodes()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            if (rb.IsKinematic || !body.IsActive) continue;
+            var rotation = body.Orientation.ToNumerics();
+            var position = body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rotation);
+            rb.Node.SetPositionAndRotation(position, rotation);
+        }
+        // Only once every node is placed: placing a parent moves its children's nodes too.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic && rb.Node.Version != rb.NodeVersion) MarkInSync(rb);
+        }
+    }
+}
