@@ -1,0 +1,146 @@
+namespace Tamerok.Game;
+
+/// <summary>
+/// Builds the humanoid figure that enemies are made from: a root, a skeleton of bone objects drawn as capsules,
+/// boxes and a sphere, a face quad on the head, and an animator with the figure's clips. The result is a dormant
+/// template; instantiate it to use it.
+/// </summary>
+public static class HumanoidTemplate
+{
+    private enum Shape { Box, Sphere, Capsule }
+
+    /// <summary>
+    /// One bone. Size: a box's full extents; a sphere's radius in X; a capsule's radius in X and whole height
+    /// (caps included) in Y, along the bone. Centre is the shape's centre in the bone's space.
+    /// </summary>
+    private sealed record Bone(string Name, string Parent, HumanBone Human, Vector3 Local, Shape Shape, Vector3 Size, Vector3 Centre, int Slot);
+
+    private static readonly Bone[] Bones = [.. DescribeBones()];
+
+    private static IEnumerable<Bone> DescribeBones()
+    {
+        yield return new(HumanoidRig.Pelvis, HumanoidRig.Root, HumanBone.Hips, new(0f, HumanoidRig.PelvisHeight, 0f), Shape.Box, new(0.34f, 0.22f, 0.22f), Vector3.Zero, HumanoidRig.SlotTrousers);
+        yield return new(HumanoidRig.Spine, HumanoidRig.Pelvis, HumanBone.Spine, new(0f, 0.11f, 0f), Shape.Box, new(0.38f, 0.42f, 0.24f), new(0f, 0.21f, 0f), HumanoidRig.SlotShirt);
+        yield return new(HumanoidRig.Head, HumanoidRig.Spine, HumanBone.Head, new(0f, 0.46f, 0f), Shape.Sphere, new(0.13f, 0f, 0f), new(0f, 0.13f, 0f), HumanoidRig.SlotSkin);
+        foreach (var (sign, upperArm, lowerArm, upperLeg, lowerLeg, foot) in (IEnumerable<(float, string, string, string, string, string)>)
+            [
+                (-1f, HumanoidRig.UpperArmLeft, HumanoidRig.LowerArmLeft, HumanoidRig.UpperLegLeft, HumanoidRig.LowerLegLeft, HumanoidRig.FootLeft),
+                (1f, HumanoidRig.UpperArmRight, HumanoidRig.LowerArmRight, HumanoidRig.UpperLegRight, HumanoidRig.LowerLegRight, HumanoidRig.FootRight),
+            ])
+        {
+            bool left = sign < 0f;
+            yield return new(upperArm, HumanoidRig.Spine, left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, new(0.25f * sign, 0.38f, 0f), Shape.Capsule, new(0.075f, 0.32f, 0f), new(0f, -0.16f, 0f), HumanoidRig.SlotShirt);
+            yield return new(lowerArm, upperArm, left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, new(0f, -0.32f, 0f), Shape.Capsule, new(0.065f, 0.34f, 0f), new(0f, -0.16f, 0f), HumanoidRig.SlotSkin);
+            yield return new(upperLeg, HumanoidRig.Pelvis, left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, new(0.1f * sign, -0.06f, 0f), Shape.Capsule, new(0.1f, 0.46f, 0f), new(0f, -0.215f, 0f), HumanoidRig.SlotTrousers);
+            yield return new(lowerLeg, upperLeg, left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, new(0f, -0.43f, 0f), Shape.Capsule, new(0.085f, 0.42f, 0f), new(0f, -0.2f, 0f), HumanoidRig.SlotTrousers);
+            yield return new(foot, lowerLeg, left ? HumanBone.LeftFoot : HumanBone.RightFoot, new(0f, -0.4f, 0f), Shape.Box, new(0.12f, 0.09f, 0.25f), new(0f, -0.045f, 0.06f), HumanoidRig.SlotShoes);
+        }
+    }
+
+    /// <summary>Builds a new dormant humanoid template with its own materials and controller.</summary>
+    public static SceneObject Create(Engine engine, string name = HumanoidRig.Root)
+    {
+        var root = engine.CreateTemplate(name);
+        root.Layer = HumanoidRig.LayerBody;
+        var objects = new Dictionary<string, SceneObject> { [HumanoidRig.Root] = root };
+        var animator = root.AddComponent<Animator>();
+        var parts = new List<BonePart>();
+        foreach (var bone in Bones)
+        {
+            var o = new SceneObject(bone.Name, objects[bone.Parent]) { Layer = HumanoidRig.LayerBody };
+            o.Node.LocalPosition = bone.Local;
+            objects[bone.Name] = o;
+            animator.SetBone(bone.Human, o.Node);
+            parts.Add(new BonePart { Bone = o.Node, Mesh = Mesh.Get(MeshOf(bone.Shape)), Offset = bone.Centre, Scale = MeshScale(bone), Slot = bone.Slot });
+        }
+        parts.Add(Neck(objects[HumanoidRig.Spine].Node));
+        AddHand(animator, objects[HumanoidRig.LowerArmLeft], HumanoidRig.HandLeft, HumanBone.LeftHand);
+        AddHand(animator, objects[HumanoidRig.LowerArmRight], HumanoidRig.HandRight, HumanBone.RightHand);
+        AddFace(objects[HumanoidRig.Head]);
+
+        var body = root.AddComponent<SkinnedRenderer>();
+        body.Parts = [.. parts];
+        var materials = new Material[HumanoidRig.SlotCount];
+        materials[HumanoidRig.SlotSkin] = Flat("Humanoid Skin", 0xF2C29B);
+        materials[HumanoidRig.SlotShirt] = Flat("Humanoid Shirt", 0xD9452E);
+        materials[HumanoidRig.SlotTrousers] = Flat("Humanoid Trousers", 0x33498C);
+        materials[HumanoidRig.SlotShoes] = Flat("Humanoid Shoes", 0x3A2A20);
+        body.SharedMaterials = materials;
+
+        animator.Controller = HumanoidAnimations.BuildController();
+        return root;
+    }
+
+    private static PrimitiveType MeshOf(Shape shape) => shape switch
+    {
+        Shape.Box => PrimitiveType.Cube,
+        Shape.Sphere => PrimitiveType.Sphere,
+        _ => PrimitiveType.Capsule,
+    };
+
+    // The built-in cube has side 1, the sphere diameter 1, the capsule radius 0.5 and height 2.
+    private static Vector3 MeshScale(Bone bone) => bone.Shape switch
+    {
+        Shape.Box => bone.Size,
+        Shape.Sphere => new Vector3(2f * bone.Size.X),
+        _ => new Vector3(2f * bone.Size.X, 0.5f * bone.Size.Y, 2f * bone.Size.X),
+    };
+
+    private static BonePart Neck(Node spine) => new()
+    {
+        Bone = spine,
+        Mesh = Mesh.Get(PrimitiveType.Cylinder),
+        Offset = new Vector3(0f, 0.45f, 0f),
+        Scale = new Vector3(0.11f, 0.04f, 0.11f),
+        Slot = HumanoidRig.SlotSkin,
+    };
+
+    private static void AddHand(Animator animator, SceneObject lowerArm, string name, HumanBone bone)
+    {
+        var hand = new SceneObject(name, lowerArm) { Layer = HumanoidRig.LayerBody };
+        hand.Node.LocalPosition = new Vector3(0f, -0.28f, 0f);
+        animator.SetBone(bone, hand.Node);
+    }
+
+    /// <summary>
+    /// The face: a quad in front of the head whose material's "_MainTex" holds the face picture. Enemies set the
+    /// face's local angles to (0, −90, 0) every frame, so the mount turns those angles to face forward.
+    /// </summary>
+    private static void AddFace(SceneObject head)
+    {
+        var mount = new SceneObject(HumanoidRig.FaceMount, head) { Layer = HumanoidRig.LayerBody };
+        mount.Node.LocalPosition = new Vector3(0f, 0.14f, 0.132f);
+        mount.Node.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+        var face = new SceneObject(HumanoidRig.Face, mount) { Layer = HumanoidRig.LayerBody };
+        face.Node.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+        face.Node.LocalScale = new Vector3(0.2f, 0.2f, 1f);
+        var renderer = face.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Get(PrimitiveType.Quad);
+        renderer.CastShadows = false;
+        renderer.SharedMaterial = new Material("Humanoid Face") { MainTexture = FacePicture() };
+    }
+
+    private static Material Flat(string name, uint rgb) => new(name) { Color = Color.FromHex(rgb) };
+
+    /// <summary>A calm face on a see-through ground: brows, eyes with a glint, a smile.</summary>
+    private static Texture FacePicture()
+    {
+        var t = new Texture("Humanoid Face", 32, 32) { Filter = TextureFilter.Point };
+        var ink = Color.FromHex(0x2B1D16);
+        void Block(int x0, int y0, int w, int h, Color c)
+        {
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++) t.SetPixel(x, y, c);
+        }
+        foreach (int x in (ReadOnlySpan<int>)[8, 20])
+        {
+            Block(x - 1, 8, 6, 1, ink);
+            Block(x, 11, 4, 5, ink);
+            Block(x + 1, 12, 1, 1, Color.White);
+        }
+        Block(11, 24, 10, 1, ink);
+        Block(10, 23, 1, 1, ink);
+        Block(21, 23, 1, 1, ink);
+        return t;
+    }
+}
