@@ -24,7 +24,7 @@ public sealed class AnimalCage : Behaviour
     public AnimalUnPack animalUnPack = new();
 
     /// <summary>The caged animal.</summary>
-    public SceneObject? Animal;
+    public Animator? Anim;
 
     /// <summary>Frees the caged animal.</summary>
     public void UnpackAnimal()
@@ -32,12 +32,13 @@ public sealed class AnimalCage : Behaviour
         CanvasManager.Instance.Live()?.CallVibrate();
         Vfx?.SetActive(true);
         ModelCage?.SetActive(false);
+        Anim?.SetTrigger(KeySave.AnimRescue);
     }
 
     /// <summary>Hides the cage on levels that do not show it.</summary>
     public void Off()
     {
-        Animal?.SetActive(false);
+        Anim?.SceneObject.SetActive(false);
         SceneObject.SetActive(false);
     }
 }

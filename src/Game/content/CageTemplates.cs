@@ -23,7 +23,9 @@ public static class CageTemplates
         var animal = new SceneObject("Animal", o);
         Part(animal, "Body", PrimitiveType.Sphere, Trunk, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f, 0.8f, 1.1f));
         Part(animal, "Head", PrimitiveType.Sphere, Trunk, new Vector3(0f, 1.1f, -0.45f), new Vector3(0.5f, 0.5f, 0.5f));
-        cage.Animal = animal;
+        var anim = animal.AddComponent<Animator>();
+        anim.Controller = CagedAnimal.Value;
+        cage.Anim = anim;
         var vfx = new SceneObject("Vfx", o);
         for (int i = 0; i < 6; i++)
             Part(vfx, "Spark " + i, PrimitiveType.Sphere, Glow, new Vector3(MathF.Cos(i * MathF.Tau / 6f), 1.8f, MathF.Sin(i * MathF.Tau / 6f)) * 1.1f, new Vector3(0.25f));
@@ -33,6 +35,21 @@ public static class CageTemplates
         cage.LookPos = Point(o, "LookPos", new Vector3(0f, 0f, 1.8f));
         return cage;
     }
+
+    // The caged animal sways while it waits and hops for joy once freed.
+    private static readonly Lazy<AnimatorController> CagedAnimal = new(() =>
+    {
+        var c = new AnimatorController("CagedAnimal").AddTrigger(KeySave.AnimRescue);
+        var wait = new AnimationClip("Wait", 2f, loop: true)
+            .Rotate("Head", t => new Vector3(0f, 25f * MathF.Sin(t * MathF.Tau), 0f));
+        var hop = new AnimationClip("Rescue", 0.6f, loop: true)
+            .Move("Body", t => new Vector3(0f, 0.5f * MathF.Abs(MathF.Sin(t * MathF.PI)), 0f))
+            .Move("Head", t => new Vector3(0f, 0.5f * MathF.Abs(MathF.Sin(t * MathF.PI)), 0f));
+        var idle = c.AddState("Wait", wait);
+        var rescue = c.AddState("Rescue", hop);
+        c.AddTransition(idle, rescue, 0.1f).OnTrigger(KeySave.AnimRescue);
+        return c;
+    });
 
     private static void Bars(SceneObject cage, float size)
     {

@@ -35,6 +35,9 @@ public class EnemyBase : Behaviour
     /// <summary>The target; none while idle or stopped.</summary>
     public PlayerController? player;
 
+    /// <summary>The enemy's own animation controller.</summary>
+    public Animator? Anim;
+
     /// <summary>The enemy may walk or run.</summary>
     public bool IsMove;
 
@@ -48,6 +51,8 @@ public class EnemyBase : Behaviour
     {
         IsMove = false;
         Alive = true;
+        Anim = GetComponentInChildren<Animator>(includeInactive: true);
+        Anim?.SetFloat(KeySave.AnimTreeWalk, 0f);
     }
 
     /// <summary>Starts walking at the player.</summary>
@@ -55,6 +60,8 @@ public class EnemyBase : Behaviour
     {
         player = PlayerController.Instance.Live();
         IsMove = true;
+        Anim?.SetTrigger(KeySave.AnimWalk);
+        Anim?.SetBool(KeySave.AnimIdle, false);
     }
 
     /// <summary>Dies once: leaves the fight, pays its coins and tells the level flow.</summary>

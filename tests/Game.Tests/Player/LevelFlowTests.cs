@@ -177,6 +177,8 @@ public sealed class LevelFlowTests : IDisposable
         g.ClearIsland();
         Assert.True(cage.Vfx!.ActiveSelf);
         Assert.False(cage.ModelCage!.ActiveSelf);
+        g.RunSeconds(0.5f);
+        Assert.Equal("Rescue", cage.Anim!.CurrentStateName);
 
         g.Load(3);
         Assert.True(g.Level.animalCage!.SceneObject.ActiveInHierarchy);
@@ -184,7 +186,7 @@ public sealed class LevelFlowTests : IDisposable
         g.Load(3 + KeySave.MaxLevel);
         var hidden = g.Level.animalCage!;
         Assert.False(hidden.SceneObject.ActiveSelf);
-        Assert.False(hidden.Animal!.ActiveSelf);
+        Assert.False(hidden.Anim!.SceneObject.ActiveSelf);
         Assert.NotSame(hidden.LookPos, g.Level.TypeIsland[^1].EndPoint);
         Assert.Equal(3, g.Engine.Settings.GetInt(KeySave.KeyAnimalCage(3)));
         g.ClearIsland();
