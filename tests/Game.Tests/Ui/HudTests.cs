@@ -1,0 +1,150 @@
+namespace Tamerok.Game.Tests.Ui;
+
+public sealed class HudTests : IDisposable
+{
+    private GameHarness? game;
+
+    public void Dispose() => game?.Dispose();
+
+    private GameHarness Start(Action<SettingsStore>? saved = null) => game = new GameHarness(saved: saved);
+
+    [Fact]
+    public void A_level_starts_in_the_main_menu_and_the_first_launch_switches_to_the_hud()
+    {
+        var g = Start();
+        var c = g.Canvas;
+        Assert.True(c.MainUI!.ActiveSelf && c.ChooseAnimal_UI!.ActiveSelf);
+        Assert.False(c.GamePlayUI!.ActiveSelf || c.WinUI!.ActiveSelf || c.LoseUI!.ActiveSelf);
+        c._Play();
+        Assert.False(c.MainUI.ActiveSelf);
+        Assert.True(c.GamePlayUI.ActiveSelf);
+
+        c.LoseUI.SetActive(true);
+        g.Load(1);
+        Assert.True(c.MainUI.ActiveSelf);
+        Assert.False(c.GamePlayUI.ActiveSelf || c.LoseUI.ActiveSelf);
+        Assert.Equal(("LEVEL 2", "2"), (c.txtLevel!.Text, c.txtLevelInGamePlay!.Text));
+    }
+
+    [Fact]
+    public void The_progress_bar_moves_over_a_second_and_starts_empty_on_every_level()
+    {
+        var g = Start();
+        g.Canvas.SetProcess(0.5f);
+        g.RunSeconds(0.5f);
+        Assert.InRange(g.Canvas.Process!.FillAmount, 0.05f, 0.45f);
+        g.RunSeconds(0.55f);
+        Assert.Equal(0.5f, g.Canvas.Process.FillAmount, 3);
+        g.Canvas.SetProcess(1f);
+        g.RunSeconds(0.3f);
+        g.Load(1);
+        Assert.Equal(0f, g.Canvas.Process.FillAmount);
+        g.RunSeconds(1f);
+        Assert.Equal(0f, g.Canvas.Process.FillAmount);
+    }
+
+    [Fact]
+    public void Types_not_yet_available_have_their_bar_button_hidden_and_the_icons_follow_the_chosen_animal()
+    {
+        var g = Start(s =>
+        {
+            s.SetInt(KeySave.KeyIndexTypeAnimal(1), -1);
+            s.SetInt(KeySave.KeyIndexTypeAnimal(2), 2);
+        });
+        int raised = 0;
+        ActionBase.Ac_SpriveAnimal += () => raised++;
+        g.Canvas.GetButtonBee();
+        var buttons = g.Canvas.ArrBtnChooseTypeAnimal;
+        Assert.Equal([true, false, true], buttons.Select(b => b.SceneObject.ActiveSelf));
+        Assert.Same(g.Game.typeAnimals[2].SpriteAnimal[2], buttons[2].Icon!.Sprite);
+        Assert.Equal(CanvasManager.IconHeight, buttons[2].Icon!.RectNode.Size.Y);
+        Assert.Equal(1, raised);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Upgrade_offers_show_in_the_main_menu_except_on_the_first_level(int indexLevel, bool shown)
+    {
+        var g = Start(s => s.SetInt(KeySave.IndexLevel, indexLevel));
+        Assert.All(g.Canvas.ArrBtnChooseTypeAnimal, b => Assert.Equal(shown, b.Upgrage!.ActiveSelf));
+        g.Level.EnemyAttack();
+        Assert.All(g.Canvas.ArrBtnChooseTypeAnimal, b => Assert.False(b.Upgrage!.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_bar_buttons_show_their_saved_upgrade_level_and_price()
+    {
+        var g = Start(s => s.SetInt(KeySave.KeyUpgrageAnimal(1), 5));
+        var b = g.Canvas.ArrBtnChooseTypeAnimal[1];
+        Assert.Equal(("Level 6", "1m animals", "300"), (b.txtLevel!.Text, b.content!.Text, b.txtCoin!.Text));
+        Assert.Equal("300", b.txtCoinPrice!.Text);
+        Assert.Equal(("Level 1", "1s animals", "100"), (g.Canvas.ArrBtnChooseTypeAnimal[0].txtLevel!.Text, g.Canvas.ArrBtnChooseTypeAnimal[0].content!.Text, g.Canvas.ArrBtnChooseTypeAnimal[0].txtCoin!.Text));
+    }
+
+    [Theory]
+    [InlineData(-3, false, "")]
+    [InlineData(1, false, "")]
+    [InlineData(2, true, "1 POWER BOOSTS")]
+    [InlineData(4, true, "3 POWER BOOSTS")]
+    public void The_power_boost_label_counts_the_boosts_after_this_level_else_the_offer_shows(int boosts, bool label, string text)
+    {
+        var g = Start();
+        var boostLabel = new SceneObject("txtPowerBoost", g.Canvas.MainUI!).AddComponent<Label>();
+        var offer = new SceneObject("btnPowerBoosts", g.Canvas.MainUI!);
+        (g.Canvas.txtPowerBoost, g.Canvas.btnPowerBoosts) = (boostLabel, offer);
+        GameManager.IndexPowerBost = boosts;
+        g.Canvas.SetTextPowerBoosts();
+        Assert.Equal(label, boostLabel.SceneObject.ActiveSelf);
+        Assert.Equal(!label, offer.ActiveSelf);
+        if (label) Assert.Equal(text, boostLabel.Text);
+    }
+
+    [Fact]
+    public void A_tutorial_arrow_toggles_and_stays_hidden_while_its_type_is_chosen()
+    {
+        var g = Start();
+        g.Canvas.ShowToturial();
+        Assert.True(g.Canvas.ArrowToturial!.ActiveSelf);
+        g.Canvas.ShowToturial();
+        Assert.False(g.Canvas.ArrowToturial.ActiveSelf);
+        g.Canvas.ChooseTypeAnimal(2);
+        g.Canvas.ShowToturial_2();
+        Assert.False(g.Canvas.ArrowToturial_2!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void Vibration_reaches_the_device_only_when_it_is_switched_on(int setting, int vibrations)
+    {
+        var g = Start(s => s.SetInt(KeySave.Vibrate, setting));
+        g.Canvas.CallVibrate();
+        Assert.Equal(vibrations, g.Host.Vibrations.Count);
+        if (vibrations > 0) Assert.Equal(CanvasManager.VibrateMilliseconds, g.Host.Vibrations[0]);
+    }
+
+    [Theory]
+    [InlineData(2, 0, true)]
+    [InlineData(7, 0, true)]
+    [InlineData(3, 0, false)]
+    [InlineData(2, 1, false)]
+    public void The_rate_us_panel_comes_before_the_win_screen_after_levels_3_and_8_until_rated(int indexLevel, int rated, bool panel)
+    {
+        var g = Start(s =>
+        {
+            s.SetInt(KeySave.IndexLevel, indexLevel);
+            s.SetInt(KeySave.RateUs, rated);
+        });
+        var rate = new SceneObject("PanelRateUs", g.Canvas.SceneObject);
+        rate.SetActive(false);
+        g.Canvas.PanelRateUs = rate;
+        g.Canvas.OnWin();
+        g.RunSeconds(1.6f);
+        Assert.Equal(panel, rate.ActiveSelf);
+        Assert.Equal(!panel, g.Canvas.WinUI!.ActiveSelf);
+        if (!panel) return;
+        g.Canvas.CloseRateUs();
+        Assert.True(g.Canvas.WinUI.ActiveSelf);
+    }
+}
