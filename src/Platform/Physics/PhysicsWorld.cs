@@ -10,7 +10,9 @@ namespace Tamerok.Platform;
 /// Rigid bodies, colliders, joints, contacts and ray casts, simulated by Jitter2 in fixed steps of 0.02 s
 /// (two substeps each) at frame step 3: kinematic bodies take their nodes' poses, the world steps, dynamic
 /// bodies write their poses back to their nodes, then collision and trigger callbacks run on the main thread.
-/// No step runs while the time scale is 0. Reach it as <c>engine.Physics</c>.
+/// No step runs while the time scale is 0. The world steps on the calling thread, so filters and callbacks never
+/// run concurrently. Trigger pairs and contacts are reported only when at least one side has a rigid body
+/// (kinematic counts). Reach it as <c>engine.Physics</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {

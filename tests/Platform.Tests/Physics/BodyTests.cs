@@ -85,6 +85,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_resting_kinematic_body_wakes_and_reaches_its_node_in_the_step_after_the_node_moves()
+    {
+        var engine = TestScenes.NewEngine();
+        var post = engine.Box(Vector3.Zero);
+        post.IsKinematic = true;
+        engine.RunSeconds(3f);
+        Assert.True(post.IsSleeping);
+
+        post.Node.Position = new Vector3(1f, 0f, 0f);
+        post.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        engine.Frame(0.02f);
+
+        Assert.Equal(1f, post.WorldCenterOfMass.X, 0.001f);
+        Assert.True(engine.Physics.Raycast(new Vector3(1f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 0.01f);
+        engine.Frame(0.02f);
+        Assert.Equal(Vector3.Zero, post.Velocity);
+    }
+
+    [Fact]
     public void Switching_a_body_between_kinematic_and_dynamic_hands_it_between_node_and_simulation()
     {
         var engine = TestScenes.NewEngine();
