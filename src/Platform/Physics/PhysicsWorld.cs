@@ -11,8 +11,8 @@ namespace Tamerok.Platform;
 /// (two substeps each) at frame step 3: kinematic bodies take their nodes' poses, the world steps, dynamic
 /// bodies write their poses back to their nodes, then collision and trigger callbacks run on the main thread.
 /// No step runs while the time scale is 0. The world steps on the calling thread, so filters and callbacks never
-/// run concurrently. Trigger pairs and contacts are reported only when at least one side has a rigid body
-/// (kinematic counts). Reach it as <c>engine.Physics</c>.
+/// run concurrently. A collision needs a dynamic body on one side; a trigger overlap needs a rigid body
+/// (kinematic counts) on one side. Reach it as <c>engine.Physics</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
