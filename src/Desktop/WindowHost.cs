@@ -69,8 +69,9 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             if (targetFps != engine.Time.TargetFrameRate) Raylib.SetTargetFPS(targetFps = engine.Time.TargetFrameRate);
             // The first frame has no measured time yet; long frames are clamped by the game clock.
             float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
-            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            engine.Screen.Resize((int)screen.X, (int)screen.Y);
+            // A minimised window reports 0 × 0; the engine's screen never goes below 1 × 1.
+            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var screen = engine.Screen.Size;
             FeedPointer(screen);
             HandleKeys();
             shake.Advance(dt);
@@ -94,22 +95,17 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         engine.Log.Info($"Window closed after {frames} frames, {engine.Time.Time:0.00} s of game time.");
     }
 
-    private bool touching;
-
-    /// <summary>The mouse's left button or the first touch, in the same window pixels as the screen size.</summary>
+    /// <summary>
+    /// The mouse's left button or the first touch, in the same window pixels as the screen size. raylib reports
+    /// button state once a frame, so the first frame it is down is the press.
+    /// </summary>
     private void FeedPointer(Vector2 screen)
     {
         bool touch = Raylib.GetTouchPointCount() > 0;
-        var at = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        at = Vector2.Clamp(at, Vector2.Zero, screen - Vector2.One);
-        bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = (touch && !touching) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        touching = touch;
+        var at = Vector2.Clamp(touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition(), Vector2.Zero, screen - Vector2.One);
         var input = engine.Input;
         input.Move(at);
-        // A click that went down and up between two frames still counts once.
-        if (pressed && !down) input.Press(at);
-        else if (down) input.Hold(at);
+        if (touch || Raylib.IsMouseButtonDown(MouseButton.Left)) input.Hold(at);
         else input.Release();
     }
 
