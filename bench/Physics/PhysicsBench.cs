@@ -20,25 +20,30 @@ internal static class PhysicsBench
         int steps = (int)MathF.Round(options.Seconds / StepLength);
         // Warm the JIT on a short run of both before measuring fresh scenes.
         Measure(new RagdollScene(options.Seed + 1, 60), 60);
-        var (ours, bare, ourWorld, bareWorld, allocated, bareAllocated) = Measure(new RagdollScene(options.Seed, steps), steps);
+        var (ours, bare, firstStep, ourWorld, bareWorld, allocated, bareAllocated) = Measure(new RagdollScene(options.Seed, steps), steps);
 
         Console.WriteLine($"physics: {RagdollScene.Ragdolls} ragdolls × 11 bodies + {RagdollScene.Spheres} spheres at 30–34 u/s, {steps} steps of {StepLength} s ({options.Seconds} s of game time), one thread");
         Console.WriteLine(StepTimes.Header);
         Console.WriteLine(ours.Row("Tamerok physics layer"));
         Console.WriteLine(bare.Row("bare Jitter2 world"));
         Console.WriteLine($"overhead ratio (ours / bare): mean {ours.Mean / bare.Mean:F2}, median {ours.Median / bare.Median:F2}");
+        Console.WriteLine($"our first step, which builds the bodies and joints (not counted above): {firstStep:F1} ms");
         Console.WriteLine($"allocated per step: ours {allocated / (double)steps:F0} bytes, bare {bareAllocated / (double)steps:F0} bytes");
         Console.WriteLine($"after the run: ours {ourWorld}; bare {bareWorld}");
         return 0;
     }
 
-    private static (StepTimes Ours, StepTimes Bare, string OurWorld, string BareWorld, long Allocated, long BareAllocated) Measure(RagdollScene scene, int steps)
+    private static (StepTimes Ours, StepTimes Bare, double FirstStep, string OurWorld, string BareWorld, long Allocated, long BareAllocated) Measure(RagdollScene scene, int steps)
     {
         var ours = new OurScene(scene);
         var bare = new BareScene(scene);
         var ourTimes = new StepTimes(steps);
         var bareTimes = new StepTimes(steps);
         long allocated = 0, bareAllocated = 0;
+        // The first step apart: our layer builds its bodies, shapes and joints in it.
+        var first = new StepTimes(1);
+        first.Measure(ours.Step);
+        bare.Step();
         for (int i = 0; i < steps; i++)
         {
             if (scene.VolleyAt(i) is { } volley)
@@ -49,7 +54,7 @@ internal static class PhysicsBench
             allocated += Allocation(() => ourTimes.Measure(ours.Step));
             bareAllocated += Allocation(() => bareTimes.Measure(bare.Step));
         }
-        var result = (ourTimes, bareTimes, ours.Describe(), bare.Describe(), allocated, bareAllocated);
+        var result = (ourTimes, bareTimes, first.Mean, ours.Describe(), bare.Describe(), allocated, bareAllocated);
         ours.Dispose();
         bare.Dispose();
         return result;
