@@ -7,13 +7,13 @@ namespace Tamerok.Platform;
 public sealed class Light : Behaviour
 {
     /// <summary>Colour of the sunlight.</summary>
-    public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
+    public Color Color { get; set; } = new(0.8f, 0.76f, 0.68f);
 
     /// <summary>Brightness multiplier of the sunlight (1 = full colour on a surface facing the sun).</summary>
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Light that reaches every surface, facing the sun or not.</summary>
-    public Color Ambient { get; set; } = new(0.45f, 0.5f, 0.6f);
+    public Color Ambient { get; set; } = new(0.42f, 0.46f, 0.55f);
 
     /// <summary>How dark shadows are, 0 (none) to 1 (ambient only).</summary>
     public float ShadowStrength { get; set; } = 0.6f;
