@@ -29,7 +29,7 @@ public static class Hud
         var main = Stretch(root, "MainUI");
         canvas.MainUI = main;
         canvas.txtLevel = Text(main, "txtLevel", new(0.5f, 1f), new(0f, -300f), new(900f, 160f), "LEVEL 1", 120f);
-        Text(main, "TapToPlay", new(0.5f, 0.5f), new(0f, -120f), new(900f, 100f), "TAP TO PLAY", 72f);
+        Text(main, "TapToPlay", new(0.5f, 0.5f), new(0f, -200f), new(900f, 100f), "TAP TO PLAY", 72f);
 
         var play = Stretch(root, "GamePlayUI");
         canvas.GamePlayUI = play;

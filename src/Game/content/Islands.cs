@@ -40,10 +40,20 @@ public static class Islands
     {
         // The primitive cylinder is 2 tall and 1 across: scale it so its top is the island's top at y = 0.
         float half = SandDepth * 0.5f;
-        var sand = Part(island, "Sand", PrimitiveType.Cylinder, Sand, new Vector3(0f, -half, 0f), new Vector3(size, half, size));
-        sand.Tag = KeySave.TagGround;
+        Part(island, "Sand", PrimitiveType.Cylinder, Sand, new Vector3(0f, -half, 0f), new Vector3(size, half, size));
         Part(island, "Shore", PrimitiveType.Cylinder, WetSand, new Vector3(0f, -0.9f, 0f), new Vector3(size * 1.12f, 0.75f, size * 1.12f));
         Part(island, "Reef", PrimitiveType.Cylinder, Reef, new Vector3(0f, -1.3f, 0f), new Vector3(size * 1.45f, 0.5f, size * 1.45f));
+
+        // Four crossed bars cover the round top (they reach 8% past its rim between the bars) as static ground.
+        float radius = size * 0.5f;
+        for (int i = 0; i < 4; i++)
+        {
+            var bar = Point(island, "Ground " + i, Vector3.Zero, i * 45f);
+            bar.Tag = KeySave.TagGround;
+            var box = bar.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2f * radius, SandDepth, 2f * radius * MathF.Tan(MathF.PI / 8f));
+            box.Center = new Vector3(0f, -half, 0f);
+        }
     }
 
     private static void BuildPalm(SceneObject island, Vector2 at, int index)

@@ -24,6 +24,10 @@ public static class LevelTemplates
     {
         // The truck looks along its facing: the cab in front, the open bed behind it.
         var o = Point(level, "Truck", file.Position, file.Facing);
+        // It waits on a jetty out in the water.
+        Part(o, "Pier", PrimitiveType.Cube, Wood, new Vector3(0f, -0.15f, 0f), new Vector3(3.6f, 0.3f, 8f));
+        for (int i = 0; i < 6; i++)
+            Part(o, "Post " + i, PrimitiveType.Cylinder, Trunk, new Vector3(i % 2 == 0 ? -1.6f : 1.6f, -0.6f, -3f + (i / 2) * 3f), new Vector3(0.25f, 0.5f, 0.25f));
         Part(o, "Chassis", PrimitiveType.Cube, Metal, new Vector3(0f, 0.75f, 0f), new Vector3(2.4f, 0.3f, 6f));
         Part(o, "Cab", PrimitiveType.Cube, TruckPaint, new Vector3(0f, 1.75f, 1.9f), new Vector3(2.3f, 1.7f, 2f));
         Part(o, "Windscreen", PrimitiveType.Cube, Glass, new Vector3(0f, 2.05f, 2.91f), new Vector3(2f, 0.8f, 0.05f));

@@ -3,8 +3,8 @@ namespace Tamerok.Game;
 /// <summary>The shared materials of the world's scenery and a builder of simple shaped parts.</summary>
 public static class SceneryKit
 {
-    public static readonly Material Sand = Lit("Sand", 0xF2D89B);
-    public static readonly Material WetSand = Lit("WetSand", 0xD9BC7E);
+    public static readonly Material Sand = Lit("Sand", 0xE0BC74);
+    public static readonly Material WetSand = Lit("WetSand", 0xC29E5E);
     public static readonly Material Reef = Lit("Reef", 0x6FC7B8);
     public static readonly Material Sea = Lit("Sea", 0x2E9BD6);
     public static readonly Material Trunk = Lit("Trunk", 0x9B6B3F);

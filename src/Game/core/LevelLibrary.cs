@@ -56,6 +56,7 @@ public static class LevelLibrary
     public static void Register(Engine engine, LevelSource? source = null)
     {
         source ??= ReadShipped;
+        EnemyTemplates.Register(engine);
         engine.Resources.RegisterProvider(GameManager.LevelPath, rest =>
             TryNumber(GameManager.LevelPath + rest, "", out int n) ? Build(engine, n, source(n)) : null);
     }

@@ -35,6 +35,12 @@ public class EnemyBase : Behaviour
     /// <summary>The target; none while idle or stopped.</summary>
     public PlayerController? player;
 
+    /// <summary>The face mesh (not used by the toilet look).</summary>
+    public SceneObject? Face;
+
+    /// <summary>The hat of the human look.</summary>
+    public SceneObject? Hat;
+
     /// <summary>The enemy's own animation controller.</summary>
     public Animator? Anim;
 

@@ -187,6 +187,12 @@ public sealed class Engine
     public SceneObject CreateTemplate(string name) => new(this, name, null);
 
     /// <summary>
+    /// Copies a template (or a live object, with its current state) into a new dormant template, as
+    /// <see cref="Instantiate(SceneObject, SceneObject?)"/> copies it, so templates can be built from other templates.
+    /// </summary>
+    public SceneObject CopyTemplate(SceneObject source) => Cloner.Copy(source);
+
+    /// <summary>
     /// Copies a template or a live object, with its current state, into the scene: under
     /// <paramref name="parent"/> (keeping the template's local placement) or at the root of the active scene.
     /// The copy's behaviours are created and enabled before this returns.

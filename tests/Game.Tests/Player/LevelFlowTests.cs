@@ -27,7 +27,7 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(g.Level.TypeIsland[0].Arr_Enemy, g.Player.ArrEneIsland.Arr_Enemy);
         Assert.Same(g.Level.TypeIsland[0].EndPoint, g.Player.ArrEneIsland.ExitPoint);
         var nearest = g.Player.NearestLiving(g.Player.ArrEneIsland.Arr_Enemy)!;
-        var aim = Vector3.Normalize(nearest.Node.Position - g.PlayerPosition - Vector3.UnitY);
+        var aim = Vector3.Normalize(nearest.pelvis!.Node.Position - g.PlayerPosition - Vector3.UnitY);
         Assert.True(Vector3.Dot(aim, g.Player.Node.Forward) > 0.999f);
         // The island sky is one of the island backgrounds.
         Assert.Contains(g.Player.BackgroundLevelNomal, sky => sky.Top == g.Player.Background!.SkyTop);

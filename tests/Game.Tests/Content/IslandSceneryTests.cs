@@ -1,0 +1,62 @@
+namespace Tamerok.Game.Tests.Content;
+
+public sealed class IslandSceneryTests : IDisposable
+{
+    private readonly GameHarness game = new(saved: s => s.SetInt(KeySave.IndexLevel, 9));
+
+    public void Dispose() => game.Dispose();
+
+    private bool GroundBelow(Vector3 point, out RaycastHit hit) =>
+        game.Engine.Physics.Raycast(point + Vector3.UnitY * 0.5f, -Vector3.UnitY, out hit, 1.5f);
+
+    [Fact]
+    public void Islands_are_solid_ground_where_the_player_and_the_enemies_stand_and_water_around_them()
+    {
+        game.RunFrames(2);
+        var level = game.Level;
+        var file = LevelLibrary.Read("9", LevelLibrary.ReadShipped(9), out _)!;
+        for (int i = 0; i < level.TypeIsland.Length; i++)
+        {
+            var island = level.TypeIsland[i];
+            Assert.True(GroundBelow(island.EnterPoint!.Node.Position, out var hit));
+            Assert.Equal(KeySave.TagGround, hit.Collider.Tag);
+            Assert.Equal(0f, hit.Point.Y, 3);
+            Assert.True(GroundBelow(island.EndPoint!.Node.Position, out _));
+            Assert.All(island.Arr_Enemy, e => Assert.True(GroundBelow(e.Node.Position, out _)));
+            // Every direction off the rim is sea.
+            var centre = file.Islands[i].Position;
+            float radius = file.Islands[i].Size * 0.5f;
+            for (int a = 0; a < 16; a++)
+            {
+                float angle = a * MathF.Tau / 16f;
+                var rim = centre + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                Assert.True(GroundBelow(centre + (rim - centre) * radius * 0.98f, out _), $"island {i} rim at {a}");
+                Assert.False(GroundBelow(centre + (rim - centre) * radius * 1.1f, out _), $"island {i} beyond the rim at {a}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Enemies_stand_on_the_humanoid_figure_dressed_for_their_look()
+    {
+        var enemies = game.Level.TypeIsland.SelectMany(i => i.Arr_Enemy).ToList();
+        Assert.All(enemies, e =>
+        {
+            Assert.NotNull(e.pelvis);
+            Assert.True(e.pelvis.Node.Position.Y > 0.5f);
+            Assert.NotNull(e.Anim);
+            Assert.NotNull(e.GetComponent<SkinnedRenderer>());
+        });
+        var human = enemies.First(e => e.enemyType == TypeEnemy.None);
+        Assert.True(human.Hat!.ActiveInHierarchy && human.Face!.ActiveInHierarchy);
+        var toilet = enemies.First(e => e.enemyType == TypeEnemy.EneToilet);
+        Assert.False(toilet.Face!.ActiveInHierarchy);
+        Assert.Null(toilet.Hat);
+        var monster = enemies.First(e => e.enemyType == TypeEnemy.EneMonster);
+        Assert.NotSame(human.GetComponent<SkinnedRenderer>()!.GetSharedMaterial(HumanoidRig.SlotSkin), monster.GetComponent<SkinnedRenderer>()!.GetSharedMaterial(HumanoidRig.SlotSkin));
+        // Walking on the fight's start.
+        game.Level.EnemyAttack();
+        game.RunFrames(30);
+        Assert.Equal(HumanoidAnimations.Walk, game.Level.TypeIsland[0].Arr_Enemy[0].Anim!.CurrentStateName);
+    }
+}
