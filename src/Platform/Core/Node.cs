@@ -25,8 +25,25 @@ public sealed class Node : IEngineObject
     /// <inheritdoc />
     public bool IsDestroyed => SceneObject.IsDestroyed;
 
-    /// <summary>Counts every change of this node's world placement; lets caches notice movement cheaply.</summary>
-    public int Version { get; private set; }
+    // Stamps come from one counter shared by every node, so a change anywhere up the chain is newer
+    // than anything a cache saw before, even after re-parenting.
+    private static long stampClock;
+    private long stamp = Interlocked.Increment(ref stampClock);
+
+    /// <summary>
+    /// Changes whenever this node's world placement may have changed (its own change or an ancestor's);
+    /// lets caches notice movement cheaply. Walks up the parents.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            long v = stamp;
+            for (var p = parent; p is not null; p = p.parent)
+                if (p.stamp > v) v = p.stamp;
+            return v;
+        }
+    }
 
     /// <summary>Position relative to the parent, in the parent's scaled space.</summary>
     public Vector3 LocalPosition
@@ -287,7 +304,7 @@ public sealed class Node : IEngineObject
 
     private void MarkDirty()
     {
-        Version++;
+        stamp = Interlocked.Increment(ref stampClock);
         if (worldDirty) return;
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
@@ -295,7 +312,6 @@ public sealed class Node : IEngineObject
 
     private void MarkDirtyFromParent()
     {
-        Version++;
         if (worldDirty) return;
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();

@@ -17,7 +17,7 @@ public abstract class Collider : Behaviour
     [NotCopied] internal RigidBody? StaticBody;
     [NotCopied] internal RigidBodyShape? Shape;
     [NotCopied] internal int Id;
-    [NotCopied] internal int NodeVersion;
+    [NotCopied] internal long NodeVersion;
     [NotCopied] internal Vector3 BuiltScale;
     [NotCopied] internal bool Queued;
     [NotCopied] internal bool ShapeChanged;

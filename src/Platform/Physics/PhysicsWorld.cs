@@ -314,7 +314,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var rotation = node.Rotation;
         body.Position = (node.Position + Vector3.Transform(c.Center * node.LossyScale, rotation)).ToJitter();
         body.Orientation = (rotation * c.ShapeRotation).ToJitter();
-        c.NodeVersion = StableVersion(node);
+        c.NodeVersion = node.Version;
     }
 
     private void Register(Collider c, RigidBodyShape shape)
@@ -486,18 +486,11 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- moving bodies and nodes ----
 
-    /// <summary>Reads a node's world pose (so that later changes above it bump its version) and returns its version.</summary>
-    private static int StableVersion(Node node)
-    {
-        _ = node.Position;
-        return node.Version;
-    }
-
     /// <summary>Notes the node's pose as the body's own: only later changes count as moves.</summary>
     internal static void MarkInSync(Rigidbody rb)
     {
         var node = rb.Node;
-        rb.NodeVersion = StableVersion(node);
+        rb.NodeVersion = node.Version;
         (rb.PoseInParent, rb.TurnInParent) = PoseInParentBody(rb);
     }
 

@@ -74,7 +74,7 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] internal JSymmetricMatrix UnitInertia;
     [NotCopied] internal float UnitMass;
     [NotCopied] internal Rigidbody? ParentBody;
-    [NotCopied] internal int NodeVersion;
+    [NotCopied] internal long NodeVersion;
     [NotCopied] internal Vector3 PoseInParent;
     [NotCopied] internal Quaternion TurnInParent;
     [NotCopied] internal bool Teleported;

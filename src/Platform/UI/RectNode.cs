@@ -18,7 +18,7 @@ public sealed class RectNode : Component
     private Vector2 size = new(100f);
 
     [NotCopied] private bool changed = true;
-    [NotCopied] private int seenNodeVersion;
+    [NotCopied] private long seenNodeVersion;
     [NotCopied] private RectNode? seenParent;
     [NotCopied] private int seenParentStamp;
     [NotCopied] private bool seenCanvasRoot;

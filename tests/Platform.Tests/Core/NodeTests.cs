@@ -91,6 +91,28 @@ public class NodeTests
     }
 
     [Fact]
+    public void The_version_moves_on_every_change_up_the_chain_even_unread()
+    {
+        var engine = TestScenes.NewEngine();
+        var root = engine.CreateObject("root");
+        var mid = new SceneObject("mid", root);
+        var leaf = new SceneObject("leaf", mid).Node;
+        var seen = new HashSet<long> { leaf.Version };
+
+        // Nobody reads the leaf's placement between these changes.
+        root.Node.Position = Vector3.UnitX;
+        Assert.True(seen.Add(leaf.Version));
+        root.Node.Position = Vector3.UnitY;
+        Assert.True(seen.Add(leaf.Version));
+        mid.Node.LocalRotation = Mathx.Euler(0, 30, 0);
+        Assert.True(seen.Add(leaf.Version));
+        leaf.SetParent(root.Node);
+        Assert.True(seen.Add(leaf.Version));
+        var before = leaf.Version;
+        Assert.Equal(before, leaf.Version);
+    }
+
+    [Fact]
     public void A_node_cannot_become_a_child_of_its_own_descendant()
     {
         var engine = TestScenes.NewEngine();
