@@ -31,7 +31,33 @@ public static class EnemyTemplates
         enemy.pelvis = o.Node.FindDeep(HumanoidRig.Pelvis)?.SceneObject;
         enemy.Face = o.Node.FindDeep(HumanoidRig.Face)?.SceneObject;
         Dress(enemy, o);
+        enemy.take = [.. file.Wearables.Select((w, i) => Wear(o, w, i))];
         return enemy;
+    }
+
+    private static readonly Material Steel = new("Steel") { Color = Color.FromHex(0xA7B1BC) };
+    private static readonly Material GoldCrown = new("Crown") { Color = Color.FromHex(0xF2C230) };
+    private static readonly Material Bucket = new("Bucket") { Color = Color.FromHex(0x3D7DD8) };
+    private static readonly Material Mask = new("Mask") { Color = Color.FromHex(0x2E2E33) };
+
+    // Each wearable is worn on the head, with a hidden loose copy that falls off when it is knocked away.
+    private static Take Wear(SceneObject enemy, string kind, int index)
+    {
+        var head = enemy.Node.FindDeep(HumanoidRig.Head)!.SceneObject;
+        var (shape, material, at, size) = kind switch
+        {
+            "cap" => (PrimitiveType.Cylinder, HatRed, new Vector3(0f, 0.3f, 0.02f), new Vector3(0.32f, 0.06f, 0.36f)),
+            "helmet" => (PrimitiveType.Sphere, Steel, new Vector3(0f, 0.22f, 0f), new Vector3(0.34f, 0.28f, 0.36f)),
+            "crown" => (PrimitiveType.Cylinder, GoldCrown, new Vector3(0f, 0.32f, 0f), new Vector3(0.26f, 0.08f, 0.26f)),
+            "bucket" => (PrimitiveType.Cylinder, Bucket, new Vector3(0f, 0.3f, 0f), new Vector3(0.3f, 0.14f, 0.3f)),
+            _ => (PrimitiveType.Cube, Mask, new Vector3(0f, 0.14f, 0.14f), new Vector3(0.26f, 0.12f, 0.04f)),
+        };
+        var worn = SceneryKit.Part(head, "Wear " + index + " (" + kind + ")", shape, material, at, size);
+        var loose = SceneryKit.Part(enemy, "Break " + index + " (" + kind + ")", shape, material, enemy.Node.InverseTransformPoint(head.Node.TransformPoint(at)), size);
+        loose.AddComponent<Rigidbody>().Mass = 0.3f;
+        loose.AddComponent<BoxCollider>();
+        loose.SetActive(false);
+        return new Take { TakeOff = worn, Break = loose };
     }
 
     // The three looks: a human with a cap, a green monster, a white toilet-headed figure without a face.

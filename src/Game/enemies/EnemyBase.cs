@@ -11,6 +11,20 @@ public enum TypeEnemy
     EneToilet = 2,
 }
 
+/// <summary>One wearable of an enemy.</summary>
+[DeepCopied]
+public sealed class Take
+{
+    /// <summary>The item as worn on the body; none once it is gone or spent.</summary>
+    public SceneObject? TakeOff;
+
+    /// <summary>The loose copy that falls off, with its own rigid body; hidden until then.</summary>
+    public SceneObject? Break;
+
+    /// <summary>What the body shows once the item is gone, where the variant uses it.</summary>
+    public SceneObject? TakeOn;
+}
+
 /// <summary>
 /// An enemy on foot: it stands on its island until the island's fight starts, then walks at the
 /// player; it dies once, pays its coins into the level's tally and reports the death to the level flow.
@@ -49,6 +63,9 @@ public class EnemyBase : Behaviour
 
     /// <summary>Birds and parrots cannot knock it over; cleared at death.</summary>
     public bool IsErrorAttack;
+
+    /// <summary>Wearables; which index means what is fixed per variant.</summary>
+    public Take[] take = [];
 
     /// <summary>Coins paid when the enemy dies.</summary>
     public int CoinGetDie;

@@ -60,3 +60,31 @@ public sealed class IslandSceneryTests : IDisposable
         Assert.Equal(HumanoidAnimations.Walk, game.Level.TypeIsland[0].Arr_Enemy[0].Anim!.CurrentStateName);
     }
 }
+
+public class WearableTemplateTests
+{
+    [Fact]
+    public void Wearables_of_the_level_file_are_worn_on_the_head_with_a_hidden_loose_copy()
+    {
+        var island = Fixtures.Island(0, 1) with
+        {
+            Enemies = [new EnemyFile { Position = new Vector3(0f, 0f, 4.5f), Health = 3f, Wearables = ["helmet", "mask"] }],
+        };
+        var engine = new Engine();
+        LevelLibrary.Register(engine, Fixtures.Serve(3, Fixtures.Chain(island)).Levels);
+        var template = engine.Resources.Load<SceneObject>("Levels/3")!;
+        var enemy = Assert.Single(template.GetComponent<LevelManager>()!.TypeIsland[0].Arr_Enemy);
+        Assert.Equal(2, enemy.take.Length);
+        var head = enemy.Node.FindDeep(HumanoidRig.Head)!;
+        Assert.All(enemy.take, t =>
+        {
+            Assert.Same(head, t.TakeOff!.Node.Parent);
+            Assert.True(t.TakeOff.ActiveInHierarchy);
+            Assert.False(t.Break!.ActiveSelf);
+            Assert.Same(enemy.Node, t.Break.Node.Parent);
+            Assert.NotNull(t.Break.GetComponent<Rigidbody>());
+            Assert.True(Vector3.Distance(t.TakeOff.Node.Position, t.Break.Node.Position) < 1e-4f);
+            Assert.Null(t.TakeOn);
+        });
+    }
+}
