@@ -46,10 +46,10 @@ public sealed class GameManager : Behaviour
     public TypeAnimal[] typeAnimals = [];
 
     /// <summary>Template number of the level being played.</summary>
-    public int PlayedTemplate => IndexLevelPlay;
+    internal int PlayedTemplate => IndexLevelPlay;
 
     /// <summary>The holder of the current level instance.</summary>
-    public SceneObject? LevelHolder => Parentlevel;
+    internal SceneObject? LevelHolder => Parentlevel;
 
     public static bool IsBeeLevel(int template) => Array.IndexOf(BeeLevels, template) >= 0;
 
