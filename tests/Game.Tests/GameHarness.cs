@@ -83,6 +83,7 @@ internal sealed class GameHarness : IDisposable
         CanvasManager.Instance = null;
         ChooseAnimalUI.Instance = null;
         API.Instance = null;
+        AudioManager.Instance = null;
         LoseManager.IsRevive = false;
         WinManager.Coin = 0;
         ActionBase.Ac_SpriveAnimal = null;

@@ -14,6 +14,9 @@ public static class Hud
     /// <summary>X of the three type buttons on the bar, canvas units from its middle.</summary>
     private static readonly float[] ButtonX = [-300f, 0f, 300f];
 
+    /// <summary>Gauge cost of one launch per type: birds come quickly, herbivores slowly.</summary>
+    private static readonly float[] LaunchCost = [0.2f, 0.35f, 0.5f];
+
     public static CanvasManager Build(Scene scene)
     {
         var root = scene.CreateObject("Canvas");
@@ -102,6 +105,8 @@ public static class Hud
         image.FillMethod = FillMethod.Vertical;
         image.FillOrigin = FillOrigin.Bottom;
         button.Icon = image;
+        button.Icon_Animal = image;
+        button.Damp = LaunchCost[type];
 
         var upgrade = Element(o, "Upgrage", new(0.5f, 1f), new(0f, 110f), new(250f, 180f));
         Picture(upgrade, Panel, UiArt.Rounded);

@@ -30,6 +30,7 @@ public static class Scenes
         water.CastShadows = false;
 
         scene.CreateObject("API").AddComponent<API>();
+        GameAudio.Build(scene);
         BuildPlayer(scene);
         Hud.Build(scene);
         var game = scene.CreateObject("GameManager").AddComponent<GameManager>();

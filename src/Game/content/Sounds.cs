@@ -46,6 +46,21 @@ public static class Sounds
     public static AudioClip Click() => Render("click", 0.05f, new Noise(53), static (t, _, noise) =>
         (0.6f * MathF.Sin(MathF.Tau * 1800f * t) + 0.4f * noise.White()) * MathF.Exp(-t * 120f));
 
+    /// <summary>A hurt cry: a short nasal tone that falls in pitch (0.22 s).</summary>
+    public static AudioClip Grunt() => Render("grunt", 0.22f, new Noise(59), static (t, d, noise) =>
+    {
+        float x = t / d;
+        noise.Advance(260f - 120f * x);
+        return (Saw(noise.Phase) + 0.5f * MathF.Sin(MathF.Tau * noise.Phase * 2f)) * Attack(t, 0.015f) * (1f - x) * (1f - x);
+    });
+
+    /// <summary>Wings of a bee: a buzzing saw with a fast tremble (0.4 s).</summary>
+    public static AudioClip Buzz() => Render("buzz", 0.4f, new Noise(61), static (t, d, noise) =>
+    {
+        noise.Advance(220f + 15f * MathF.Sin(MathF.Tau * 9f * t));
+        return Saw(noise.Phase) * (0.7f + 0.3f * MathF.Sin(MathF.Tau * 40f * t)) * MathF.Sin(MathF.PI * t / d);
+    });
+
     /// <summary>
     /// A calm loop of eight beats: plucked chords over a bass line. Every note dies away inside the loop, so it
     /// repeats without a seam.

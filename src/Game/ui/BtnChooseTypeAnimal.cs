@@ -8,8 +8,20 @@ public sealed class BtnChooseTypeAnimal : Behaviour
     /// <summary>Price added per upgrade level already bought.</summary>
     public const int PriceStep = 40;
 
+    /// <summary>Gauge refill rate while no drop is under way, fill units per second of game time.</summary>
+    public const float RefillRate = 0.3f;
+
+    /// <summary>Speed of the gauge's drop after a launch, fill units per second of game time.</summary>
+    public const float DropRate = 3f;
+
+    /// <summary>Cost of one launch in fill units; a launch is allowed only while the fill is above it.</summary>
+    public float Damp;
+
     /// <summary>The type this button stands for; the HUD sets it to the button's place in the bar.</summary>
     public int Index;
+
+    /// <summary>The animal picture of the button (kept for the scene; the gauge is <see cref="Icon"/>).</summary>
+    public Image? Icon_Animal;
 
     /// <summary>The upgrade panel attached to the button.</summary>
     public SceneObject? Upgrage;
@@ -32,6 +44,9 @@ public sealed class BtnChooseTypeAnimal : Behaviour
     /// <summary>The type's animal icon; its fill doubles as the launch gauge.</summary>
     public Image? Icon;
 
+    /// <summary>Fill at which the running drop of the gauge stops; 0 while no drop is under way.</summary>
+    public float TargetDamp;
+
     /// <summary>Base upgrade price.</summary>
     public int Coin = 100;
 
@@ -41,6 +56,41 @@ public sealed class BtnChooseTypeAnimal : Behaviour
     public SceneObject? ArrowToturial;
 
     public int Price => Coin + IndexLevelAnimal * PriceStep;
+
+    protected override void OnEnable()
+    {
+        TargetDamp = 0f;
+        if (Icon is not null) Icon.FillAmount = 1f;
+        ArrowToturial?.SetActive(false);
+    }
+
+    /// <summary>A launch of this type is allowed now: the gauge is above one launch's cost.</summary>
+    public bool Use() => Icon is not null && Icon.FillAmount > Damp;
+
+    /// <summary>Charges one launch: the gauge falls by <see cref="Damp"/> from where it is now.</summary>
+    public void Recover()
+    {
+        if (Icon is not null) TargetDamp = Icon.FillAmount - Damp;
+    }
+
+    // After every object's update, so a launch this frame starts its drop at once.
+    protected override void LateUpdate()
+    {
+        if (Icon is not { } icon) return;
+        float f = icon.FillAmount;
+        float dt = Time.DeltaTime;
+        if (f > TargetDamp && TargetDamp != 0f)
+        {
+            f -= DropRate * dt;
+            // An overshoot below the target stays: the next refill starts from there.
+            if (f <= TargetDamp) TargetDamp = 0f;
+        }
+        else if (f < 1f)
+        {
+            f += RefillRate * dt;
+        }
+        icon.FillAmount = f;
+    }
 
     /// <summary>Loads the type's upgrade level and refreshes the labels and the price look.</summary>
     public void Check()

@@ -9,6 +9,8 @@ public class SoundsTests
         { "thud", 0.3f },
         { "coin", 0.18f },
         { "click", 0.05f },
+        { "grunt", 0.22f },
+        { "buzz", 0.4f },
         { "music", 8 * 60f / Sounds.MusicTempo },
     };
 
@@ -19,6 +21,8 @@ public class SoundsTests
         "thud" => Sounds.Thud(),
         "coin" => Sounds.CoinTick(),
         "click" => Sounds.Click(),
+        "grunt" => Sounds.Grunt(),
+        "buzz" => Sounds.Buzz(),
         _ => Sounds.MusicBed(),
     };
 
