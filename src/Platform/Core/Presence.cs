@@ -17,4 +17,10 @@ public static class Presence
     /// An object passed to Destroy stays present until the end of that frame.
     /// </summary>
     public static bool Exists([NotNullWhen(true)] this IEngineObject? target) => target is not null && !target.IsDestroyed;
+
+    /// <summary>
+    /// The reference when it <see cref="Exists"/>, else null, for calls through slots that keep naming
+    /// a destroyed object: <c>CanvasManager.Instance.Live()?.OnWin()</c>.
+    /// </summary>
+    public static T? Live<T>(this T? target) where T : class, IEngineObject => target.Exists() ? target : null;
 }
