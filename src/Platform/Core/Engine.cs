@@ -195,7 +195,8 @@ public sealed class Engine
     /// <summary>
     /// Copies a template or a live object, with its current state, into the scene: under
     /// <paramref name="parent"/> (keeping the template's local placement) or at the root of the active scene.
-    /// The copy's behaviours are created and enabled before this returns.
+    /// The copy's behaviours are created and enabled before this returns; under a dormant template
+    /// parent the copy stays dormant as part of that template.
     /// </summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => Place(template, parent, null);
 
@@ -206,10 +207,12 @@ public sealed class Engine
     private SceneObject Place(SceneObject template, SceneObject? parent, Action<Node>? place)
     {
         var copy = Cloner.Copy(template);
-        var scene = parent?.Scene ?? ActiveScene;
-        if (parent is null) scene.AddRoot(copy);
+        // Under a dormant template the copy stays dormant too: it becomes part of that template.
+        var scene = parent is null ? ActiveScene : parent.Scene;
+        if (parent is null) ActiveScene.AddRoot(copy);
         else parent.Node.AttachChildRaw(copy.Node);
         place?.Invoke(copy.Node);
+        if (scene is null) return copy;
         copy.ForEachInTree(o => o.Scene = scene);
         Lifecycle.RefreshTree(copy);
         return copy;

@@ -171,4 +171,20 @@ public class InstantiateTests
         Assert.Equal(new Vector3(10, 1, 0), copy.Node.Position);
         Assert.DoesNotContain(copy, engine.ActiveScene.Roots);
     }
+
+    [Fact]
+    public void A_copy_under_a_dormant_template_stays_dormant_until_the_template_is_instantiated()
+    {
+        var engine = TestScenes.NewEngine();
+        var part = engine.CreateTemplate("part");
+        part.AddComponent<Probe>();
+        var whole = engine.CreateTemplate("whole");
+        var inner = engine.Instantiate(part, whole).GetComponent<Probe>()!;
+        engine.RunFrames(2);
+        Assert.Empty(inner.Journal);
+        Assert.Null(inner.SceneObject.Scene);
+
+        var live = engine.Instantiate(whole).Node.Find("part")!.SceneObject.GetComponent<Probe>()!;
+        Assert.Equal(["probe.Awake", "probe.OnEnable"], live.Journal);
+    }
 }
