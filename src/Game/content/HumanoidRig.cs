@@ -26,10 +26,7 @@ public static class HumanoidRig
     public const string FootRight = "Foot.R";
 
     /// <summary>Physics layer of a living figure's bodies (the layer the player's targeting treats as enemies').</summary>
-    public const int LayerBody = 6;
-
-    /// <summary>Physics layer a figure's bodies move to when it dies.</summary>
-    public const int LayerDead = 8;
+    public const int LayerBody = EnemyBase.LayerEnemy;
 
     /// <summary>Height of the top of the head above the root when standing at rest.</summary>
     public const float Height = 1.81f;

@@ -220,10 +220,8 @@ public sealed class Animator : Behaviour
             fadeElapsed += step;
         }
         // Event marks run game code, which may switch this animator off or replace its controller.
-        var running = controller;
         if (!fadeFromSnapshot && !FireEvents(current)) return;
         if (fading && !FireEvents(next)) return;
-        if (controller != running) return;
 
         if (fading && fadeElapsed >= fadeDuration) Complete();
         TakeTransition();
@@ -243,10 +241,11 @@ public sealed class Animator : Behaviour
         fadeFromSnapshot = false;
     }
 
-    /// <summary>Fires the marks passed this frame by the clips of the state that carry weight; false once the animator stops running.</summary>
+    /// <summary>Fires the marks passed this frame by the clips of the state that carry weight; false once a receiver stopped the animator or replaced its controller.</summary>
     private bool FireEvents(Playback p)
     {
         if (!(p.Time > p.PreviousTime)) return true;
+        var running = controller;
         var slots = p.State!.Slots;
         Span<float> w = stackalloc float[slots.Length];
         p.State.Weigh(values, w);
@@ -265,7 +264,7 @@ public sealed class Animator : Behaviour
                     float at = pass + e.Time;
                     if (at < p.PreviousTime || at >= p.Time) continue;
                     Dispatch(clip, e);
-                    if (!IsActiveAndEnabled) return false;
+                    if (!IsActiveAndEnabled || controller != running) return false;
                 }
             }
         }

@@ -94,26 +94,32 @@ public class AnimationEventTests
         Assert.Contains(engine.Log.Recent, l => l.Message.Contains("boom") && !l.Message.Contains("TargetInvocationException"));
     }
 
-    [Fact]
-    public void A_receiver_that_switches_the_animator_off_stops_further_marks_and_posing_this_frame()
+    [Theory]
+    [InlineData("Ragdoll")]
+    [InlineData("Forget")]
+    public void A_receiver_that_switches_the_animator_off_or_drops_its_controller_stops_further_marks_and_posing_this_frame(string operation)
     {
-        var clip = new AnimationClip("fall", 1f)
-            .Move(HumanBone.Hips, _ => new Vector3(0f, -0.5f, 0f))
-            .AddEvent(0f, "Ragdoll")
-            .AddEvent(0f, "Step");
+        // The marks lie in the state being faded out of, so they fire while the fade runs.
+        var idle = new AnimationClip("idle", 1f, loop: true).AddEvent(0.05f, operation).AddEvent(0.05f, "Step");
+        var c = new AnimatorController("fall").AddTrigger("Go");
+        var from = c.AddState("Idle", idle);
+        c.AddTransition(from, c.AddState("Fall", new AnimationClip("fall", 1f).Move(HumanBone.Hips, _ => new Vector3(0f, -0.5f, 0f))), 0.5f).OnTrigger("Go");
         var engine = TestScenes.NewEngine();
-        var c = new AnimatorController("fall");
-        c.AddState("Fall", clip);
         var anim = engine.Figure(c);
-        var ragdoll = anim.SceneObject.AddComponent<GoLimp>();
+        var limp = anim.SceneObject.AddComponent<GoLimp>();
+        anim.SetTrigger("Go");
+        engine.RunFrames(3); // the fade has begun; the marks at 0.05 s are a frame away
+        var hips = anim.GetBone(HumanBone.Hips)!;
+        var posed = hips.LocalPosition;
+        Assert.True(posed.Y < 1f);
         engine.RunFrames(3);
-        Assert.False(anim.Enabled);
-        Assert.Equal(1, ragdoll.Calls);
-        Assert.Equal(new Vector3(0f, 1f, 0f), anim.GetBone(HumanBone.Hips)!.LocalPosition);
+        Assert.Equal(1, limp.Calls);
+        Assert.Equal(posed, hips.LocalPosition);
+        Assert.Equal(0, engine.Log.ErrorCount);
     }
 }
 
-/// <summary>Turns its animator off from an event mark, as a knock-down does.</summary>
+/// <summary>Turns its animator off (as a knock-down does) or takes its controller away, from an event mark.</summary>
 internal sealed class GoLimp : Behaviour
 {
     public int Calls;
@@ -122,6 +128,12 @@ internal sealed class GoLimp : Behaviour
     {
         Calls++;
         GetComponent<Animator>()!.Enabled = false;
+    }
+
+    public void Forget()
+    {
+        Calls++;
+        GetComponent<Animator>()!.Controller = null;
     }
 
     public void Step() => throw new InvalidOperationException("called after the animator stopped");
