@@ -84,6 +84,7 @@ internal sealed class GameHarness : IDisposable
         ChooseAnimalUI.Instance = null;
         API.Instance = null;
         AudioManager.Instance = null;
+        PoolAnimal.Instance = null;
         LoseManager.IsRevive = false;
         WinManager.Coin = 0;
         ActionBase.Ac_SpriveAnimal = null;

@@ -31,6 +31,7 @@ public static class Scenes
 
         scene.CreateObject("API").AddComponent<API>();
         GameAudio.Build(scene);
+        AnimalTemplates.BuildPool(scene);
         BuildPlayer(scene);
         Hud.Build(scene);
         var game = scene.CreateObject("GameManager").AddComponent<GameManager>();

@@ -21,6 +21,7 @@ public static class GameSetup
         options ??= new GameOptions();
         engine.Analytics.Folder = options.DataFolder;
         LevelLibrary.Register(engine, options.Levels);
+        AnimalTemplates.Register(engine);
         engine.Scenes.Register(Scenes.MainIndex, Scenes.MainName, Scenes.BuildMain);
         if (options.StartLevel is int level) engine.Settings.SetInt(KeySave.IndexLevel, Math.Max(0, level));
         engine.Scenes.Load(Scenes.MainIndex);

@@ -1,0 +1,134 @@
+using static Tamerok.Game.SceneryKit;
+
+namespace Tamerok.Game;
+
+/// <summary>
+/// The animal templates of the pool, built from primitives, the gold material of power boosts, and the pool
+/// object of the main scene. Templates are built once per engine, on first load.
+/// </summary>
+public static class AnimalTemplates
+{
+    /// <summary>Resource path prefix of the bird templates; the tier follows.</summary>
+    public const string BirdPath = "Animals/Bird/";
+
+    /// <summary>Names of the parts the bird's flight clip moves, and of its carrying point.</summary>
+    public const string WingLeft = "Wing.L", WingRight = "Wing.R", CatchPos = "CatchPos";
+
+    /// <summary>Radius of a bird's body collider at tier size 1, units.</summary>
+    public const float BirdRadius = 0.2f;
+
+    /// <summary>How a bird tier looks: colours, size, wing span and tail length (units), crest, and wing beats per second.</summary>
+    public sealed record BirdLook(string Name, uint Body, uint Belly, uint Wing, uint Beak, uint Tail,
+        float Size, float WingSpan, float TailLength, bool Crest, float BeatsPerSecond);
+
+    /// <summary>The bird tiers: a round yellow canary, a crested blue jay, a big red macaw with blue wings and a long tail.</summary>
+    public static readonly BirdLook[] Birds =
+    [
+        new("Canary", 0xFFD23F, 0xFFF1A8, 0xF2B01E, 0xFF8F00, 0xE8A317, 1.0f, 0.34f, 0.18f, false, 5f),
+        new("Jay", 0x4FC3F7, 0xF2F7FA, 0x1E6FB8, 0x37474F, 0x1E6FB8, 1.1f, 0.42f, 0.36f, true, 4.2f),
+        new("Macaw", 0xEF5350, 0xE53935, 0x1E88E5, 0xECEFF1, 0xFFCA28, 1.25f, 0.56f, 0.62f, false, 3.2f),
+    ];
+
+    /// <summary>The power boosts' look.</summary>
+    public static readonly Material Gold = new("Gold") { Color = Color.FromHex(0xFFC62E) };
+
+    private static readonly Material Eye = new("Bird Eye") { Color = Color.FromHex(0x1B1B1F) };
+
+    /// <summary>Makes the gold material and the bird templates loadable by path.</summary>
+    public static void Register(Engine engine)
+    {
+        engine.Resources.Register(AnimalBase.GoldPath, Gold);
+        for (int tier = 0; tier < Birds.Length; tier++)
+        {
+            var look = Birds[tier];
+            engine.Resources.Register(BirdPath + tier, () => BuildBird(engine, look));
+        }
+    }
+
+    /// <summary>The pool object: per type its templates (birds for now; the other types have none yet).</summary>
+    public static PoolAnimal BuildPool(Scene scene)
+    {
+        var pool = scene.CreateObject("PoolAnimal").AddComponent<PoolAnimal>();
+        var groups = new GroupAnimal[PlayerController.TypeCount];
+        for (int type = 0; type < groups.Length; type++) groups[type] = new GroupAnimal();
+        groups[0].Arr_Animal = [.. Enumerable.Range(0, Birds.Length).Select(tier => Load<AnimalBird>(scene.Engine, BirdPath + tier))];
+        pool.Arr_GroupAnimal = groups;
+        return pool;
+    }
+
+    private static T Load<T>(Engine engine, string path) where T : AnimalBase =>
+        engine.Resources.Load<SceneObject>(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' is not a registered {typeof(T).Name} template.");
+
+    /// <summary>
+    /// A bird facing +Z: a fast, gravity-free body with continuous collision (so it cannot pass through thin
+    /// limbs), a sphere collider, and a model of body, belly, head, eyes, beak, beating wings and a tail.
+    /// </summary>
+    public static SceneObject BuildBird(Engine engine, BirdLook look)
+    {
+        var root = engine.CreateTemplate("Bird " + look.Name);
+        root.Tag = KeySave.TagAnimalBird;
+        var rig = root.AddComponent<Rigidbody>();
+        rig.Mass = 0.5f;
+        rig.UseGravity = false;
+        rig.ContinuousCollision = true;
+        rig.Constraints = RigidbodyConstraints.FreezeRotation;
+        root.AddComponent<SphereCollider>().Radius = BirdRadius * look.Size;
+
+        var model = Point(root, "Model", Vector3.Zero);
+        model.Node.LocalScale = new Vector3(look.Size);
+        var body = Lit(look.Name + " Body", look.Body);
+        var coloured = new List<MeshRenderer>();
+        SceneObject Piece(SceneObject parent, string name, PrimitiveType shape, Material m, Vector3 at, Vector3 size)
+        {
+            var o = Part(parent, name, shape, m, at, size);
+            coloured.Add(o.GetComponent<MeshRenderer>()!);
+            return o;
+        }
+
+        Piece(model, "Body", PrimitiveType.Sphere, body, Vector3.Zero, new Vector3(0.32f, 0.3f, 0.5f));
+        Piece(model, "Belly", PrimitiveType.Sphere, Lit(look.Name + " Belly", look.Belly), new Vector3(0f, -0.05f, 0.03f), new Vector3(0.26f, 0.22f, 0.4f));
+        var head = Piece(model, "Head", PrimitiveType.Sphere, body, new Vector3(0f, 0.1f, 0.24f), new Vector3(0.26f));
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            Part(head, side < 0f ? "Eye.L" : "Eye.R", PrimitiveType.Sphere, Eye, new Vector3(0.36f * side, 0.15f, 0.3f), new Vector3(0.2f));
+        var beak = Piece(model, "Beak", PrimitiveType.Cone, Lit(look.Name + " Beak", look.Beak), new Vector3(0f, 0.08f, 0.4f), new Vector3(0.09f, 0.16f, 0.07f));
+        beak.Node.LocalRotation = Mathx.FromToRotation(Vector3.UnitY, Vector3.UnitZ);
+        if (look.Crest)
+        {
+            var crest = Piece(head, "Crest", PrimitiveType.Cone, Lit(look.Name + " Crest", look.Wing), new Vector3(0f, 0.55f, -0.2f), new Vector3(0.25f, 0.6f, 0.35f));
+            crest.Node.LocalRotation = Mathx.FromToRotation(Vector3.UnitY, Vector3.Normalize(new Vector3(0f, 1f, -0.8f)));
+        }
+
+        var wing = Lit(look.Name + " Wing", look.Wing);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var shoulder = Point(model, side < 0f ? WingLeft : WingRight, new Vector3(0.13f * side, 0.05f, 0.02f));
+            Piece(shoulder, "Feathers", PrimitiveType.Cube, wing, new Vector3(look.WingSpan * 0.5f * side, 0f, -0.02f), new Vector3(look.WingSpan, 0.03f, 0.2f));
+            Piece(shoulder, "Tip", PrimitiveType.Cube, wing, new Vector3(look.WingSpan * 0.85f * side, 0f, -0.07f), new Vector3(look.WingSpan * 0.35f, 0.025f, 0.14f));
+        }
+
+        var tail = Point(model, "Tail", new Vector3(0f, 0.03f, -0.22f));
+        tail.Node.LocalRotation = Mathx.Euler(-12f, 0f, 0f);
+        Piece(tail, "Feathers", PrimitiveType.Cube, Lit(look.Name + " Tail", look.Tail), new Vector3(0f, 0f, -look.TailLength * 0.5f), new Vector3(0.15f, 0.025f, look.TailLength));
+
+        var catchPos = Point(root, CatchPos, new Vector3(0f, -0.2f * look.Size, 0.05f * look.Size));
+        var bird = root.AddComponent<AnimalBird>();
+        bird.CatchPosObj = catchPos;
+        bird.MeshSkin = [.. coloured];
+        root.AddComponent<Animator>().Controller = Flight(look.BeatsPerSecond);
+        return root;
+    }
+
+    private static Material Lit(string name, uint rgb) => new(name) { Color = Color.FromHex(rgb) };
+
+    // One beat of both wings, up and down; the state's speed sets how many beats a second.
+    private static readonly AnimationClip Beat = new AnimationClip("Bird Beat", 1f, loop: true)
+        .Rotate(WingLeft, t => new Vector3(0f, 0f, -40f * Curves.Wave(t)))
+        .Rotate(WingRight, t => new Vector3(0f, 0f, 40f * Curves.Wave(t)));
+
+    private static AnimatorController Flight(float beatsPerSecond)
+    {
+        var c = new AnimatorController("Bird Flight");
+        c.AddState("Fly", Beat, beatsPerSecond);
+        return c;
+    }
+}
