@@ -90,6 +90,8 @@ public static class HumanoidTemplate
         var body = o.AddComponent<Rigidbody>();
         body.Mass = bone.Mass;
         body.IsKinematic = true;
+        // Some damping keeps a fallen figure from flailing and lets it settle.
+        body.AngularDrag = 1f;
         // The limbs of one figure overlap at their joints; only the joints hold them together.
         body.CollideWithGroup = false;
         switch (bone.Shape)
