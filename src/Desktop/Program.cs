@@ -51,7 +51,7 @@ var services = new EngineOptions
 void Start(Engine engine)
 {
     if (options.Demo) DemoScene.Build(engine);
-    else GameSetup.Install(engine, new GameOptions { StartLevel = options.Level, DataFolder = dataDir });
+    else GameSetup.Install(engine, new GameOptions { StartLevel = options.Level, DataFolder = dataDir, Autoplay = options.Autoplay });
 }
 
 if (!options.Headless) return new WindowHost(options, dataDir, services, Start).Run();

@@ -52,15 +52,15 @@ public static class Hud
         BuildAnimalBar(root, canvas);
 
         canvas.PopupBee = Popup(root, "PopupBee", "BEE LEVEL!", "Only bees fly here: tap to send them.");
-        var ok = Element(canvas.PopupBee, "BtnOk", new(0.5f, 0.5f), new(0f, -260f), new(360f, 140f));
-        Picture(ok, Gold, UiArt.Rounded);
-        Text(ok.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(360f, 120f), "OK", 72f);
-        ok.SceneObject.AddComponent<Button>().OnClick.Add(canvas.BtnClosePopupBee);
+        PopupButton(canvas.PopupBee, "BtnOk", "OK", canvas.BtnClosePopupBee);
 
         canvas.WinUI = Popup(root, "WinUI", "LEVEL COMPLETE", "");
-        canvas.WinUI.AddComponent<WinManager>();
+        var win = canvas.WinUI.AddComponent<WinManager>();
+        win.txtGetCoin = Text(canvas.WinUI, "txtGetCoin", new(0.5f, 0.5f), new(0f, 40f), new(600f, 120f), "+0", 96f);
+        PopupButton(canvas.WinUI, "BtnNothanks", "NEXT", win.BtnClose);
         canvas.LoseUI = Popup(root, "LoseUI", "YOU LOST", "");
         canvas.LoseUI.AddComponent<LoseManager>();
+        PopupButton(canvas.LoseUI, "BtnReplay", "TRY AGAIN", canvas.BtnReplay);
         return canvas;
     }
 
@@ -133,6 +133,14 @@ public static class Hud
         Picture(arrow, Gold, UiArt.Arrow).RaycastTarget = false;
         arrow.SceneObject.SetActive(false);
         return arrow.SceneObject;
+    }
+
+    private static void PopupButton(SceneObject popup, string name, string text, Action onClick)
+    {
+        var rect = Element(popup, name, new(0.5f, 0.5f), new(0f, -260f), new(520f, 150f));
+        Picture(rect, Gold, UiArt.Rounded);
+        Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(520f, 120f), text, 72f);
+        rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
     }
 
     private static SceneObject Popup(SceneObject root, string name, string title, string body)

@@ -11,6 +11,15 @@ public static class Scenes
     /// <summary>Height of the player's eyes above the ground they stand on, units.</summary>
     public const float EyeHeight = 1.6f;
 
+    /// <summary>Radius of the player's body that enemies walk into, units.</summary>
+    public const float PlayerRadius = 0.5f;
+
+    /// <summary>Reach of the death collider after a revive, units.</summary>
+    public const float ShieldRadius = 2.5f;
+
+    /// <summary>The physics layer of the islands' ground.</summary>
+    public const int GroundLayer = 0;
+
     /// <summary>Height of the sea below the islands' tops, units.</summary>
     public const float SeaLevel = -0.6f;
 
@@ -49,7 +58,30 @@ public static class Scenes
         eye.Node.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = 65f;
+        // The body enemies walk into: a kinematic trigger, so launched animals pass through it.
+        var body = player.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var own = player.AddComponent<CapsuleCollider>();
+        own.IsTrigger = true;
+        own.Radius = PlayerRadius;
+        own.Height = EyeHeight + 0.2f;
+        own.Center = new Vector3(0f, (EyeHeight + 0.2f) * 0.5f, 0f);
+        var shield = new SceneObject("ColiderDie", player) { Tag = KeySave.TagDiePlayer };
+        var reach = shield.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = ShieldRadius;
+        reach.Center = new Vector3(0f, 1f, 0f);
+        shield.SetActive(false);
+
+        var hands = Hands.Build(eye);
         var controller = player.AddComponent<PlayerController>();
+        controller.HandRight = hands.Right;
+        controller.HandLeft = hands.Left;
+        controller.VfxHands = hands.Effects;
+        controller.ColiderDie = shield;
+        controller.mask = (1 << GroundLayer) | (1 << EnemyBase.LayerEnemy);
+        controller.maskEnemy = 1 << EnemyBase.LayerEnemy;
         controller.Background = camera;
         controller.BackgroundLevelNomal = [Sky(0x4FA3F0, 0xCDEBFA), Sky(0x5DB8F2, 0xF4E7C8), Sky(0x3E8FE0, 0xBFE3F7)];
         controller.BackgroundLevelBike = [Sky(0xF29B5E, 0xFBE0B8), Sky(0x6B9BE8, 0xE6D5F2)];

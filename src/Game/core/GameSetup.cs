@@ -9,6 +9,9 @@ public sealed record GameOptions
     /// <summary>The data folder the service logs are written to; null keeps them in memory.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>A bot plays (<see cref="AutoPlayer"/>) through the pointer, as a person would.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Where level files are read from; the files shipped with the game when null.</summary>
     public LevelLibrary.LevelSource? Levels { get; init; }
 }
@@ -25,5 +28,11 @@ public static class GameSetup
         engine.Scenes.Register(Scenes.MainIndex, Scenes.MainName, Scenes.BuildMain);
         if (options.StartLevel is int level) engine.Settings.SetInt(KeySave.IndexLevel, Math.Max(0, level));
         engine.Scenes.Load(Scenes.MainIndex);
+        if (options.Autoplay)
+        {
+            var bot = engine.CreateObject("AutoPlayer");
+            bot.AddComponent<AutoPlayer>();
+            engine.KeepAcrossScenes(bot);
+        }
     }
 }

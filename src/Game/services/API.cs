@@ -9,6 +9,9 @@ public sealed class API : Behaviour
     /// <summary>Parameter of the level-end event of a won level: the time played, as text.</summary>
     public const string ParamTimePlayed = "timeplayed";
 
+    /// <summary>Parameter of the level-end event of a lost level: the number of failures, as text.</summary>
+    public const string ParamFailCount = "failcount";
+
     public static API? Instance;
 
     protected override void Awake() => SharedInstance.Claim(ref Instance, this, keepAcrossScenes: true);
@@ -24,4 +27,16 @@ public sealed class API : Behaviour
         Engine.Analytics.LogEvent(AnalyticsNames.LevelEnd,
             AnalyticsParameter.Of(AnalyticsNames.Level, currentLevel),
             AnalyticsParameter.Of(ParamTimePlayed, timeplayed));
+
+    /// <summary>Level-end event of a lost level: the level number as the player reads it and the failure count.</summary>
+    public void LogShow_LevelFail(string currentLevel, string failCount) =>
+        Engine.Analytics.LogEvent(AnalyticsNames.LevelEnd,
+            AnalyticsParameter.Of(AnalyticsNames.Level, currentLevel),
+            AnalyticsParameter.Of(ParamFailCount, failCount));
+
+    /// <summary>
+    /// Asks for an interstitial before the caller goes on; <paramref name="closedCallback"/> always comes exactly once.
+    /// No ad network is wired in yet, so it comes at once, as it does whenever no interstitial is ready.
+    /// </summary>
+    public void ShowFull(Action? closedCallback) => closedCallback?.Invoke();
 }

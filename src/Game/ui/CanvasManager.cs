@@ -155,13 +155,33 @@ public sealed class CanvasManager : Behaviour
 
     private IEnumerator timeOnWin()
     {
-        string level = (Engine.Settings.GetInt(KeySave.IndexLevel, 0) + 1).ToString(CultureInfo.InvariantCulture);
-        API.Instance.Live()?.LogShow_LevelComplete(level, "");
+        API.Instance.Live()?.LogShow_LevelComplete(SavedLevelNumber(), "");
         WinUI?.SetActive(true);
         yield return Wait.Seconds(1f);
         GamePlayUI?.SetActive(false);
         ChooseAnimal_UI?.SetActive(false);
     }
+
+    /// <summary>The player died: the lose screen replaces the HUD.</summary>
+    public void OnLose()
+    {
+        LoseUI?.SetActive(true);
+        GamePlayUI?.SetActive(false);
+        API.Instance.Live()?.LogShow_LevelFail(SavedLevelNumber(), "0");
+    }
+
+    /// <summary>A granted revive: back from the lose screen to the HUD.</summary>
+    public void SupportReviveInLose()
+    {
+        LoseUI?.SetActive(false);
+        GamePlayUI?.SetActive(true);
+    }
+
+    /// <summary>Plays the same level again, after an interstitial.</summary>
+    public void BtnReplay() => API.Instance.Live()?.ShowFull(() => GameManager.Instance.Live()?.LoadLevel());
+
+    // The level number as the player reads it, from the saved index.
+    private string SavedLevelNumber() => (Engine.Settings.GetInt(KeySave.IndexLevel, 0) + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Marks type <paramref name="val"/> as chosen; nothing changes during a bee level.</summary>
     public void ChooseTypeAnimal(int val)

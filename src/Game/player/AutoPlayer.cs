@@ -1,0 +1,103 @@
+namespace Tamerok.Game;
+
+/// <summary>
+/// A bot that plays through the same pointer a person uses, for demos, soak runs and benchmarks: at a human
+/// rate it taps a living enemy of the current island where the main camera sees its pelvis (or the island's
+/// waiting obstacle), and taps the screens' buttons where the flow waits on one. Its pauses come from the
+/// engine's seeded random numbers, so a run repeats with the same seed.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    /// <summary>Shortest and longest pause between two taps, seconds of game time.</summary>
+    public const float MinPause = 0.6f, MaxPause = 1f;
+
+    /// <summary>Seconds a result screen stays before the bot goes on.</summary>
+    public const float ScreenPause = 2f;
+
+    /// <summary>Taps made so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Levels the bot saw won.</summary>
+    public int LevelsWon { get; private set; }
+
+    private float nextTap;
+    private float screenShown = -1f;
+    private bool winCounted;
+    [NotCopied] private readonly List<Vector2> candidates = [];
+
+    protected override void Start() => nextTap = Time.Time + Engine.Random.Range(MinPause, MaxPause);
+
+    protected override void Update()
+    {
+        var canvas = CanvasManager.Instance.Live();
+        CountWin(canvas);
+        if (Time.Time < nextTap || canvas is null) return;
+        if (TapScreenButton(canvas) || TapTarget()) Taps++;
+        nextTap = Time.Time + Engine.Random.Range(MinPause, MaxPause);
+    }
+
+    private void CountWin(CanvasManager? canvas)
+    {
+        bool won = canvas is not null && !PlayerController.IsAttack && canvas.WinUI.Exists() && canvas.WinUI.ActiveInHierarchy;
+        if (won && !winCounted)
+        {
+            LevelsWon++;
+            Engine.Log.Info($"Autoplay: level {GameManager.IndexLevel + 1} cleared after {Taps} taps.");
+        }
+        winCounted = won;
+    }
+
+    // The screens that wait on a button: the bee popup, and the win and lose screens after a moment to be seen.
+    private bool TapScreenButton(CanvasManager canvas)
+    {
+        if (Shown(canvas.PopupBee)) return TapButtonOn(canvas.PopupBee!);
+        var result = Shown(canvas.WinUI) ? canvas.WinUI : Shown(canvas.LoseUI) ? canvas.LoseUI : null;
+        if (result is null)
+        {
+            screenShown = -1f;
+            return false;
+        }
+        if (screenShown < 0f) screenShown = Time.Time;
+        return Time.Time - screenShown >= ScreenPause && TapButtonOn(result);
+    }
+
+    private static bool Shown(SceneObject? o) => o.Exists() && o.ActiveInHierarchy;
+
+    private bool TapButtonOn(SceneObject screen)
+    {
+        if (screen.GetComponentInChildren<Button>() is not { } button) return false;
+        Engine.Ui.TapElement(button);
+        return true;
+    }
+
+    // A living enemy of the island, or the obstacle still waiting, tapped where it shows and no UI covers it.
+    private bool TapTarget()
+    {
+        if (PlayerController.Instance.Live() is not { Alive: true } player || !PlayerController.IsAttack || !GameManager.IsStartGame) return false;
+        if (Engine.Rendering.MainCamera is not { } camera) return false;
+        candidates.Clear();
+        foreach (var enemy in player.ArrEneIsland.Arr_Enemy)
+            if (enemy.Exists() && enemy.Alive) AddCandidate(camera, (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position);
+        if (candidates.Count == 0 && WaitingObstacle(player.ArrEneIsland) is { } obstacle) AddCandidate(camera, obstacle);
+        if (candidates.Count == 0) return false;
+        Engine.Input.Press(candidates[Engine.Random.Range(0, candidates.Count)]);
+        return true;
+    }
+
+    private void AddCandidate(Camera camera, Vector3 world)
+    {
+        var size = Engine.Screen.Size;
+        var p = camera.WorldToScreenPoint(world, size);
+        var point = new Vector2(p.X, p.Y);
+        if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X >= size.X || p.Y >= size.Y || Engine.Ui.IsPointerOverUi(point)) return;
+        candidates.Add(point);
+    }
+
+    private static Vector3? WaitingObstacle(TypeTargetIsland island)
+    {
+        if (island.eagleTriggerBtn.Exists() && !island.eagleTriggerBtn.IsOpen) return island.eagleTriggerBtn.Node.Position;
+        if (island.elephantBreakLog.Exists() && !island.elephantBreakLog.IsBreak) return island.elephantBreakLog.Node.Position;
+        if (island.gorillaPointer.Exists() && !island.gorillaPointer.IsBreak) return island.gorillaPointer.Node.Position;
+        return null;
+    }
+}

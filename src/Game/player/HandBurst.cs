@@ -1,0 +1,33 @@
+namespace Tamerok.Game;
+
+/// <summary>A hand's launch effect: each time it is switched on it swells quickly, shrinks away and switches itself off.</summary>
+public sealed class HandBurst : Behaviour
+{
+    /// <summary>Seconds from switching on to gone.</summary>
+    public const float Seconds = 0.3f;
+
+    /// <summary>Largest diameter, units.</summary>
+    public float Size = 0.1f;
+
+    private float age;
+
+    protected override void OnEnable()
+    {
+        age = 0f;
+        Node.LocalScale = Vector3.Zero;
+    }
+
+    protected override void Update()
+    {
+        age += Time.DeltaTime;
+        float t = age / Seconds;
+        if (t >= 1f)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        // Up to full size in the first quarter, then down again.
+        float s = t < 0.25f ? t / 0.25f : 1f - (t - 0.25f) / 0.75f;
+        Node.LocalScale = new Vector3(Size * s);
+    }
+}
