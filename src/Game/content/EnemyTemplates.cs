@@ -11,8 +11,18 @@ public static class EnemyTemplates
     private static readonly Material ToiletWhite = new("Toilet") { Color = Color.FromHex(0xF4F6F8) };
     private static readonly Material HatRed = new("Hat") { Color = Color.FromHex(0xC0392B) };
 
-    /// <summary>Makes the figure loadable by path; it is built once per engine, on first use.</summary>
-    public static void Register(Engine engine) => engine.Resources.Register(HumanoidPath, () => HumanoidTemplate.Create(engine));
+    /// <summary>Makes the figure loadable by path (built once per engine, on first use), and the die materials.</summary>
+    public static void Register(Engine engine)
+    {
+        engine.Resources.Register(HumanoidPath, () => HumanoidTemplate.Create(engine));
+        engine.Resources.Register(EnemyBase.MaterialDie, Die);
+        engine.Resources.Register(EnemyBase.MaterialDieMonster, DieMonster);
+    }
+
+    /// <summary>What a dead body is drawn with: ashen grey, and a dull olive for monsters.</summary>
+    public static readonly Material Die = new("Die") { Color = Color.FromHex(0x6E6A66) };
+
+    public static readonly Material DieMonster = new("DieMonster") { Color = Color.FromHex(0x58613F) };
 
     public static EnemyBase Build(SceneObject island, EnemyFile file, int index)
     {
@@ -32,7 +42,55 @@ public static class EnemyTemplates
         enemy.Face = o.Node.FindDeep(HumanoidRig.Face)?.SceneObject;
         Dress(enemy, o);
         enemy.take = [.. file.Wearables.Select((w, i) => Wear(o, w, i))];
+        Rig(enemy, o);
         return enemy;
+    }
+
+    /// <summary>Radius and height of the trigger around a standing enemy that reaches the player, units.</summary>
+    public const float ReachRadius = 0.35f, ReachHeight = 1.8f;
+
+    /// <summary>Where the bee stings show on the body: the bone and the place on it.</summary>
+    private static readonly (string Bone, Vector3 At, Vector3 Euler)[] Stings =
+    [
+        (HumanoidRig.Spine, new(0.08f, 0.28f, 0.125f), new(80f, 0f, 0f)),
+        (HumanoidRig.Spine, new(-0.1f, 0.15f, -0.125f), new(-80f, 0f, 0f)),
+        (HumanoidRig.Head, new(0.1f, 0.2f, 0.02f), new(0f, 0f, -50f)),
+        (HumanoidRig.UpperArmLeft, new(-0.07f, -0.15f, 0f), new(0f, 0f, 90f)),
+        (HumanoidRig.UpperArmRight, new(0.07f, -0.1f, 0f), new(0f, 0f, -90f)),
+        (HumanoidRig.UpperLegLeft, new(0f, -0.2f, 0.1f), new(80f, 0f, 0f)),
+        (HumanoidRig.UpperLegRight, new(0.02f, -0.25f, -0.1f), new(-80f, 0f, 0f)),
+        (HumanoidRig.Pelvis, new(0.1f, 0f, -0.11f), new(-80f, 0f, 0f)),
+    ];
+
+    private static readonly Material StingBlack = new("Sting") { Color = Color.FromHex(0x1E1A14) };
+
+    // The hit zones on every bone collider, the ragdoll agent with its landmarks, the trigger that reaches the
+    // player, the hidden bee stings.
+    private static void Rig(EnemyBase enemy, SceneObject o)
+    {
+        var anim = o.GetComponent<Animator>()!;
+        foreach (var bone in Enum.GetValues<HumanBone>())
+            if (anim.GetBone(bone)?.SceneObject is { } b && b.GetComponent<Collider>() is not null) b.AddComponent<Skeleton>();
+        var agent = o.AddComponent<RagdollAgent>();
+        agent.m_head = anim.GetBone(HumanBone.Head);
+        agent.m_hips = anim.GetBone(HumanBone.Hips);
+        agent.left_foot = anim.GetBone(HumanBone.LeftFoot);
+        agent.right_foot = anim.GetBone(HumanBone.RightFoot);
+
+        var reach = o.AddComponent<CapsuleCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = ReachRadius;
+        reach.Height = ReachHeight;
+        reach.Center = new Vector3(0f, ReachHeight * 0.5f, 0f);
+
+        for (int i = 0; i < Stings.Length; i++)
+        {
+            var (bone, at, euler) = Stings[i];
+            var parent = o.Node.FindDeep(bone)!.SceneObject;
+            var sting = SceneryKit.Part(parent, "Sting " + i, PrimitiveType.Cylinder, StingBlack, at, new Vector3(0.02f, 0.05f, 0.02f), euler);
+            sting.SetActive(false);
+            enemy.BeeSting.Add(sting);
+        }
     }
 
     private static readonly Material Steel = new("Steel") { Color = Color.FromHex(0xA7B1BC) };
@@ -60,33 +118,92 @@ public static class EnemyTemplates
         return new Take { TakeOff = worn, Break = loose };
     }
 
-    // The three looks: a human with a cap, a green monster, a white toilet-headed figure without a face.
+    private static readonly Texture HumanAngry = FaceArt.HumanAngry();
+    private static readonly Texture MonsterAngry = FaceArt.MonsterAngry();
+    private static readonly Material MonsterFace = new("Monster Face") { MainTexture = FaceArt.MonsterCalm() };
+
+    // The three looks: a human with a face and a hat, a green horned monster, a figure with a toilet for a head
+    // and no face.
     private static void Dress(EnemyBase enemy, SceneObject o)
     {
-        var body = o.GetComponent<SkinnedRenderer>();
+        var body = o.GetComponent<SkinnedRenderer>()!;
+        var head = o.Node.FindDeep(HumanoidRig.Head)!;
         switch (enemy.enemyType)
         {
             case TypeEnemy.None:
-                var head = o.Node.FindDeep(HumanoidRig.Head)?.SceneObject;
-                if (head is not null)
-                    enemy.Hat = SceneryKit.Part(head, "Hat", PrimitiveType.Cylinder, HatRed, new Vector3(0f, 0.3f, 0f), new Vector3(0.3f, 0.05f, 0.3f));
+                enemy.imgFaceAgrry = HumanAngry;
+                enemy.Hat = BuildHat(head.SceneObject);
                 break;
-            case TypeEnemy.EneMonster when body is not null:
-                var monster = body.SharedMaterials;
-                monster[HumanoidRig.SlotSkin] = MonsterSkin;
-                monster[HumanoidRig.SlotShirt] = MonsterShirt;
-                body.SharedMaterials = monster;
+            case TypeEnemy.EneMonster:
+                Recolour(body, (HumanoidRig.SlotSkin, MonsterSkin), (HumanoidRig.SlotShirt, MonsterShirt));
+                enemy.imgFaceAgrry = MonsterAngry;
+                if (enemy.Face?.GetComponent<MeshRenderer>() is { } face) face.SharedMaterial = MonsterFace;
+                body.Parts = [.. body.Parts, Horn(head, -1f), Horn(head, 1f)];
                 break;
             case TypeEnemy.EneToilet:
-                if (body is not null)
-                {
-                    var toilet = body.SharedMaterials;
-                    toilet[HumanoidRig.SlotSkin] = ToiletWhite;
-                    body.SharedMaterials = toilet;
-                }
+                Recolour(body, (HumanoidRig.SlotSkin, ToiletWhite));
                 enemy.Face?.SetActive(false);
+                body.Parts = [.. body.Parts.Where(p => p.Bone != head), .. Toilet(head)];
                 break;
         }
+    }
+
+    private static void Recolour(SkinnedRenderer body, params (int Slot, Material Material)[] changes)
+    {
+        var slots = body.SharedMaterials;
+        foreach (var (slot, material) in changes) slots[slot] = material;
+        body.SharedMaterials = slots;
+    }
+
+    /// <summary>
+    /// The human's hat: a brim and a crown drawn on the hat's own node. The enemy holds that node at fixed odd
+    /// angles every frame, so the pieces are turned back by the same angles to sit upright on the head.
+    /// </summary>
+    private static SceneObject BuildHat(SceneObject head)
+    {
+        var hat = new SceneObject("Hat", head) { Layer = head.Layer };
+        hat.Node.LocalPosition = new Vector3(0f, 0.24f, 0f);
+        hat.Node.LocalEulerAngles = EnemyBase.HatAngles;
+        var upright = Quaternion.Inverse(Mathx.Euler(EnemyBase.HatAngles));
+        BonePart Piece(Vector3 at, Vector3 size) => new()
+        {
+            Bone = hat.Node,
+            Mesh = Mesh.Get(PrimitiveType.Cylinder),
+            Offset = Vector3.Transform(at, upright),
+            Rotation = upright,
+            // The built-in cylinder is 1 across and 2 tall.
+            Scale = size with { Y = size.Y * 0.5f },
+        };
+        var renderer = hat.AddComponent<SkinnedRenderer>();
+        renderer.Parts = [Piece(Vector3.Zero, new Vector3(0.42f, 0.02f, 0.42f)), Piece(new Vector3(0f, 0.07f, 0f), new Vector3(0.25f, 0.13f, 0.25f))];
+        renderer.SharedMaterial = HatRed;
+        return hat;
+    }
+
+    private static BonePart Horn(Node head, float side) => new()
+    {
+        Bone = head,
+        Mesh = Mesh.Get(PrimitiveType.Capsule),
+        Offset = new Vector3(0.09f * side, 0.25f, 0f),
+        Rotation = Mathx.Euler(0f, 0f, -25f * side),
+        Scale = new Vector3(0.05f, 0.06f, 0.05f),
+        Slot = HumanoidRig.SlotShoes,
+    };
+
+    // A bowl with its seat and a cistern behind, in place of the head.
+    private static IEnumerable<BonePart> Toilet(Node head)
+    {
+        BonePart Piece(PrimitiveType shape, Vector3 at, Vector3 size) => new()
+        {
+            Bone = head,
+            Mesh = Mesh.Get(shape),
+            Offset = at,
+            Scale = size,
+            Slot = HumanoidRig.SlotSkin,
+        };
+        yield return Piece(PrimitiveType.Cylinder, new Vector3(0f, 0.1f, 0.02f), new Vector3(0.3f, 0.09f, 0.34f));
+        yield return Piece(PrimitiveType.Cylinder, new Vector3(0f, 0.2f, 0.02f), new Vector3(0.34f, 0.015f, 0.38f));
+        yield return Piece(PrimitiveType.Cube, new Vector3(0f, 0.32f, -0.16f), new Vector3(0.32f, 0.26f, 0.1f));
     }
 
     public static TypeEnemy TypeOf(string kind) => kind switch

@@ -10,7 +10,6 @@ public static class HumanoidRig
     public const string Pelvis = "Pelvis";
     public const string Spine = "Spine";
     public const string Head = "Head";
-    public const string FaceMount = "FaceMount";
     public const string Face = "Face";
     public const string UpperArmLeft = "UpperArm.L";
     public const string LowerArmLeft = "LowerArm.L";

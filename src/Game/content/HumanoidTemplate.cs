@@ -155,44 +155,19 @@ public static class HumanoidTemplate
     }
 
     /// <summary>
-    /// The face: a quad in front of the head whose material's "_MainTex" holds the face picture. Enemies set the
-    /// face's local angles to (0, −90, 0) every frame, so the mount turns those angles to face forward.
+    /// The face: a flat picture in front of the head whose material's "_MainTex" holds the face. It hangs straight
+    /// from the head bone at the angles enemies force on it every frame (0, −90, 0), at which its mesh looks forward.
     /// </summary>
     private static void AddFace(SceneObject head)
     {
-        var mount = new SceneObject(HumanoidRig.FaceMount, head) { Layer = HumanoidRig.LayerBody };
-        mount.Node.LocalPosition = new Vector3(0f, 0.14f, 0.132f);
-        mount.Node.LocalEulerAngles = new Vector3(0f, -90f, 0f);
-        var face = new SceneObject(HumanoidRig.Face, mount) { Layer = HumanoidRig.LayerBody };
-        face.Node.LocalEulerAngles = new Vector3(0f, -90f, 0f);
-        face.Node.LocalScale = new Vector3(0.2f, 0.2f, 1f);
+        var face = new SceneObject(HumanoidRig.Face, head) { Layer = HumanoidRig.LayerBody };
+        face.Node.LocalPosition = new Vector3(0f, 0.14f, 0.132f);
+        face.Node.LocalEulerAngles = EnemyBase.FaceAngles;
         var renderer = face.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Get(PrimitiveType.Quad);
+        renderer.Mesh = FaceArt.FaceMesh;
         renderer.CastShadows = false;
-        renderer.SharedMaterial = new Material("Humanoid Face") { MainTexture = FacePicture() };
+        renderer.SharedMaterial = new Material("Humanoid Face") { MainTexture = FaceArt.HumanCalm() };
     }
 
     private static Material Flat(string name, uint rgb) => new(name) { Color = Color.FromHex(rgb) };
-
-    /// <summary>A calm face on a see-through ground: brows, eyes with a glint, a smile.</summary>
-    private static Texture FacePicture()
-    {
-        var t = new Texture("Humanoid Face", 32, 32) { Filter = TextureFilter.Point };
-        var ink = Color.FromHex(0x2B1D16);
-        void Block(int x0, int y0, int w, int h, Color c)
-        {
-            for (int y = y0; y < y0 + h; y++)
-                for (int x = x0; x < x0 + w; x++) t.SetPixel(x, y, c);
-        }
-        foreach (int x in (ReadOnlySpan<int>)[8, 20])
-        {
-            Block(x - 1, 8, 6, 1, ink);
-            Block(x, 11, 4, 5, ink);
-            Block(x + 1, 12, 1, 1, Color.White);
-        }
-        Block(11, 24, 10, 1, ink);
-        Block(10, 23, 1, 1, ink);
-        Block(21, 23, 1, 1, ink);
-        return t;
-    }
 }

@@ -1,33 +1,12 @@
+using System.Collections;
+
 namespace Tamerok.Game;
 
-/// <summary>The look of an enemy on foot.</summary>
-public enum TypeEnemy
-{
-    /// <summary>Human look, with a face and a hat.</summary>
-    None = 0,
-    /// <summary>Monster look; the face keeps its authored angles.</summary>
-    EneMonster = 1,
-    /// <summary>No face texture, no wearables.</summary>
-    EneToilet = 2,
-}
-
-/// <summary>One wearable of an enemy.</summary>
-[DeepCopied]
-public sealed class Take
-{
-    /// <summary>The item as worn on the body; none once it is gone or spent.</summary>
-    public SceneObject? TakeOff;
-
-    /// <summary>The loose copy that falls off, with its own rigid body; hidden until then.</summary>
-    public SceneObject? Break;
-
-    /// <summary>What the body shows once the item is gone, where the variant uses it.</summary>
-    public SceneObject? TakeOn;
-}
-
 /// <summary>
-/// An enemy on foot: it stands on its island until the island's fight starts, then walks at the
-/// player; it dies once, pays its coins into the level's tally and reports the death to the level flow.
+/// An enemy on foot: it stands on its island until the island's fight starts, then walks at the player. Animals
+/// hurt it and knock it over as a ragdoll (through its <see cref="RagdollAgent"/>), after which it gets up; its
+/// face turns angry when hit. It dies once, pays its coins into the level's tally and reports the death to the
+/// level flow. Variants change it through its four virtual operations.
 /// </summary>
 public class EnemyBase : Behaviour
 {
@@ -37,9 +16,48 @@ public class EnemyBase : Behaviour
     /// <summary>Physics layer enemies move to when they die.</summary>
     public const int LayerDead = 8;
 
+    /// <summary>Resource paths of the materials a dead body is drawn with.</summary>
+    public const string MaterialDie = "Materials/Die", MaterialDieMonster = "Materials/DieMonster";
+
+    /// <summary>Running away is this many times faster than walking.</summary>
+    public const float RunFactor = 6f;
+
+    /// <summary>Seconds a flee lasts.</summary>
+    public const float RunTime = 2f;
+
+    /// <summary>Seconds the angry face shows after a hit.</summary>
+    public const float FaceAngryTime = 2f;
+
+    /// <summary>Seconds an enemy stands still after swatting an animal away.</summary>
+    public const float SwatTime = 0.5f;
+
+    /// <summary>A standing enemy with no ground this close below its root has walked off it (units).</summary>
+    public const float GroundRay = 1f;
+
+    // A ray that starts on a surface counts as starting inside it and misses it: the ground ray starts this far up.
+    private const float GroundRayLift = 0.01f;
+
+    /// <summary>A pelvis this far below the root has fallen off the island (units).</summary>
+    public const float FallDepth = 3f;
+
+    /// <summary>
+    /// The turn towards the player smooths over this many frame times: the float just above 15, so the turn
+    /// rate follows the frame rate.
+    /// </summary>
+    public const float TurnFrames = 15.000001f;
+
+    /// <summary>The wearable index of a hit on the whole body (and of the call at death).</summary>
+    public const int WholeBody = 6;
+
+    /// <summary>Health at which a sting in a bee level makes the enemy flee.</summary>
+    public const float FleeHealth = 3f;
+
+    /// <summary>The local angles of the human look's face and hat, forced every frame.</summary>
+    public static readonly Vector3 FaceAngles = new(0f, -90f, 0f), HatAngles = new(-91.3f, 90f, 0f);
+
     public TypeEnemy enemyType;
 
-    /// <summary>The pelvis bone; the player aims its facing at it.</summary>
+    /// <summary>The pelvis bone; the player aims its facing at it, and a pelvis fallen far below the root kills.</summary>
     public SceneObject? pelvis;
 
     public float Health;
@@ -49,33 +67,163 @@ public class EnemyBase : Behaviour
     /// <summary>The target; none while idle or stopped.</summary>
     public PlayerController? player;
 
-    /// <summary>The face mesh (not used by the toilet look).</summary>
-    public SceneObject? Face;
-
-    /// <summary>The hat of the human look.</summary>
-    public SceneObject? Hat;
-
     /// <summary>The enemy's own animation controller.</summary>
     public Animator? Anim;
 
     /// <summary>The enemy may walk or run.</summary>
     public bool IsMove;
 
-    /// <summary>Birds and parrots cannot knock it over; cleared at death.</summary>
+    /// <summary>Its own ragdoll agent.</summary>
+    public RagdollAgent? ragdollAgent;
+
+    /// <summary>The face mesh (not used by the toilet look).</summary>
+    public SceneObject? Face;
+
+    /// <summary>The hat of the human look.</summary>
+    public SceneObject? Hat;
+
+    /// <summary>The hit zones, in hierarchy order; gathered when enabled.</summary>
+    public Skeleton[] Arr_Skelet = [];
+
+    /// <summary>Rate of change of the smoothed turn towards the player.</summary>
+    public Vector3 velocity;
+
+    /// <summary>Birds and parrots cannot knock it over, primates cannot hurt it; cleared at death.</summary>
     public bool IsErrorAttack;
+
+    /// <summary>A flee run is in progress.</summary>
+    public bool IsRun;
 
     /// <summary>Wearables; which index means what is fixed per variant.</summary>
     public Take[] take = [];
 
+    /// <summary>Knock-downs so far: an animal lets the enemy up only if none came after its own.</summary>
+    public int IndexRagdoll;
+
+    /// <summary>The face picture as authored; read when enabled.</summary>
+    public Texture? imgFace;
+
+    /// <summary>The face picture shown for a while after a hit.</summary>
+    public Texture? imgFaceAgrry;
+
+    /// <summary>The face renderer's own material.</summary>
+    public Material? FaceMarerial;
+
+    public bool IsFaceAgrry;
+
     /// <summary>Coins paid when the enemy dies.</summary>
     public int CoinGetDie;
+
+    /// <summary>The enemy has reached the player and attacks.</summary>
+    public bool IsAttack;
+
+    /// <summary>Sting objects on the body not yet shown (hidden).</summary>
+    public List<SceneObject> BeeSting = [];
+
+    /// <summary>Every sting object, shown or not; taken when enabled.</summary>
+    public SceneObject[] ArrBeeSting = [];
+
+    /// <summary>The face's local angles as authored (monster look).</summary>
+    public Vector3 EulerFace;
+
+    [NotCopied] private readonly List<Skeleton> zoneScratch = [];
+    [NotCopied] private readonly List<Renderer> rendererScratch = [];
+
+    /// <summary>True while the body is down or still getting up.</summary>
+    public bool ragdolled => ragdollAgent is { ragdolled: true };
 
     protected override void Awake()
     {
         IsMove = false;
+        IsAttack = false;
         Alive = true;
-        Anim = GetComponentInChildren<Animator>(includeInactive: true);
+        ragdollAgent = GetComponent<RagdollAgent>();
+        if (ragdollAgent is not null) ragdollAgent.Enemy = this;
+        Anim = GetComponent<Animator>();
         Anim?.SetFloat(KeySave.AnimTreeWalk, 0f);
+        IsRun = false;
+        IndexRagdoll = 0;
+        IsFaceAgrry = false;
+        if (enemyType == TypeEnemy.EneMonster && Face is not null) EulerFace = Face.Node.LocalEulerAngles;
+    }
+
+    protected override void OnEnable()
+    {
+        GetSkeletons();
+        if (enemyType != TypeEnemy.EneToilet && Face?.GetComponent<Renderer>() is { } face)
+        {
+            FaceMarerial = face.Material;
+            imgFace = FaceMarerial?.GetTexture(Material.MainTex);
+        }
+        ArrBeeSting = [.. BeeSting];
+    }
+
+    /// <summary>Gathers the hit zones and makes them this enemy's, numbered in hierarchy order.</summary>
+    private void GetSkeletons()
+    {
+        SceneObject.GetComponentsInChildren(into: zoneScratch);
+        Arr_Skelet = [.. zoneScratch];
+        for (int i = 0; i < Arr_Skelet.Length; i++)
+        {
+            var zone = Arr_Skelet[i];
+            zone.SceneObject.Tag = KeySave.TagEnemy;
+            zone.Main = this;
+            zone.indexWear = i;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Time.TimeScale != 0f) UpdateBase();
+    }
+
+    /// <summary>Each frame: keeps the face and hat at their angles, and walks (or runs) while it may.</summary>
+    public virtual void UpdateBase()
+    {
+        FixFace();
+        if (!CanMove) return;
+        float dt = Time.DeltaTime;
+        var node = Node;
+        if (IsRun)
+        {
+            node.Position += node.Forward * (dt * KeySave.Speed * RunFactor);
+            return;
+        }
+        var to = player!.Node.Position - node.Position;
+        var turned = Mathx.SmoothDamp(node.Forward, to with { Y = 0f }, ref velocity, dt * TurnFrames, dt);
+        if (turned.LengthSquared() > 1e-12f) node.Forward = turned;
+        node.Position += node.Forward * (dt * KeySave.Speed);
+    }
+
+    /// <summary>Walking needs a living enemy with a target, free to move and on its feet.</summary>
+    protected bool CanMove => Alive && player.Exists() && IsMove && !ragdolled;
+
+    /// <summary>The face (and the human's hat) keep their angles whatever the animation or a get-up did to them.</summary>
+    protected void FixFace()
+    {
+        switch (enemyType)
+        {
+            case TypeEnemy.None:
+                if (Face is not null) Face.Node.LocalEulerAngles = FaceAngles;
+                if (Hat is not null) Hat.Node.LocalEulerAngles = HatAngles;
+                break;
+            case TypeEnemy.EneMonster:
+                if (Face is not null) Face.Node.LocalEulerAngles = EulerFace;
+                break;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Time.TimeScale == 0f || !Alive) return;
+        var node = Node;
+        var down = -node.Up;
+        if (!ragdolled && !Engine.Physics.Raycast(node.Position - down * GroundRayLift, down, out _, GroundRay + GroundRayLift))
+        {
+            Die();
+            return;
+        }
+        if (pelvis.Exists() && pelvis.Node.Position.Y < node.Position.Y - FallDepth) Die();
     }
 
     /// <summary>Starts walking at the player.</summary>
@@ -87,17 +235,219 @@ public class EnemyBase : Behaviour
         Anim?.SetBool(KeySave.AnimIdle, false);
     }
 
-    /// <summary>Dies once: leaves the fight, pays its coins and tells the level flow.</summary>
+    /// <summary>Stops and idles (the player has died); the enemy that caught the player keeps attacking.</summary>
+    public void OnStop()
+    {
+        if (!Alive || IsAttack) return;
+        IsMove = false;
+        Anim?.SetTrigger(KeySave.AnimStop);
+        player = null;
+        Anim?.SetBool(KeySave.AnimIdle, true);
+    }
+
+    /// <summary>Walks at the player again (the player has revived).</summary>
+    public void OnRePlay()
+    {
+        if (!Alive) return;
+        IsAttack = false;
+        player = PlayerController.Instance.Live();
+        IsMove = true;
+        Anim?.SetTrigger(KeySave.AnimWalk);
+        Anim?.SetBool(KeySave.AnimIdle, false);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => _OnTriggerEnter(other);
+
+    /// <summary>Something overlaps the enemy's trigger: it reaches the player, or dies on the player's death collider.</summary>
+    public virtual void _OnTriggerEnter(Collider other)
+    {
+        if (!Alive) return;
+        if (IsMove && !ragdolled && !IsAttack && other.Tag == KeySave.TagPlayer)
+        {
+            IsMove = false;
+            IsAttack = true;
+            Anim?.SetBool(KeySave.AnimIdle, true);
+            Anim?.SetFloat(KeySave.AnimTreeAttack, Engine.Random.Range(1, 3));
+            Anim?.SetTrigger(KeySave.AnimAttack);
+        }
+        if (Alive && other.Tag == KeySave.TagDiePlayer) Die();
+    }
+
+    /// <summary>Runs away for a while, roughly along the world's forward axis.</summary>
+    public void SetRun()
+    {
+        if (!Alive || !IsMove || ragdolled) return;
+        float a = Engine.Random.Range(-0.8f, 0.8f);
+        float b = Engine.Random.Range(-0.8f, 0f);
+        Node.Forward = Vector3.Normalize(Vector3.UnitZ + new Vector3(a, 0f, b));
+        StartSequence(timeRun());
+    }
+
+    private IEnumerator timeRun()
+    {
+        IsRun = true;
+        Anim?.SetFloat(KeySave.AnimTreeWalk, 1f);
+        yield return Wait.Seconds(RunTime);
+        IsRun = false;
+        Anim?.SetFloat(KeySave.AnimTreeWalk, 0f);
+    }
+
+    /// <summary>Loses <paramref name="val"/> health and dies at 0 or below; in a bee level a hit that leaves exactly 3 makes it flee.</summary>
+    public void GetAttack(float val)
+    {
+        if (!Alive) return;
+        Health -= val;
+        if (Health <= 0f)
+        {
+            Die();
+            return;
+        }
+        if (Health == FleeHealth && PlayerController.IndexTypeAnimal == PlayerController.TypeBee) SetRun();
+    }
+
+    /// <summary>Dies once: falls for good, turns the die colour, moves to the dead layer, pays its coins and tells the level flow.</summary>
     public void Die()
     {
         if (!Alive) return;
         CanvasManager.Instance.Live()?.CallVibrate();
         IsErrorAttack = false;
         SceneObject.Tag = KeySave.TagDie;
+        if (ragdollAgent is not null) ragdollAgent.ragdolled = true;
         IsMove = false;
         Alive = false;
+        if (enemyType == TypeEnemy.None) Face?.SetActive(false);
+        takewear(WholeBody);
+
+        var die = Engine.Resources.Load<Material>(MaterialDie);
+        var body = enemyType == TypeEnemy.EneMonster ? Engine.Resources.Load<Material>(MaterialDieMonster) : die;
+        SceneObject.GetComponentsInChildren(into: rendererScratch);
+        foreach (var r in rendererScratch)
+            if (r is SkinnedRenderer) Paint(r, body);
+        if (enemyType == TypeEnemy.EneMonster && Face?.GetComponent<Renderer>() is { } face) Paint(face, die);
+        foreach (var zone in Arr_Skelet)
+        {
+            zone.SceneObject.Layer = LayerDead;
+            zone.SceneObject.Tag = KeySave.TagDie;
+        }
+        if (PlayerController.IndexTypeAnimal == PlayerController.TypeBee)
+            foreach (var sting in ArrBeeSting)
+                if (sting.GetComponent<Renderer>() is { } r) Paint(r, die);
         SceneObject.Layer = LayerDead;
         WinManager.Coin += CoinGetDie;
         LevelManager.Instance.Live()?.CheckIsland();
     }
+
+    // Every slot gets the material; the slot count stays.
+    private static void Paint(Renderer renderer, Material? material)
+    {
+        if (material is null) return;
+        var slots = renderer.SharedMaterials;
+        Array.Fill(slots, material);
+        renderer.SharedMaterials = slots;
+    }
+
+    /// <summary>Knocked over: falls as a ragdoll and stays down until <see cref="TimeUnActiveRagDoll"/>.</summary>
+    public void ActiveRagDoll()
+    {
+        IndexRagdoll += 1;
+        if (ragdollAgent is not null)
+        {
+            ragdollAgent.ragdolled = true;
+            ragdollAgent.timeRagdoll = -20f;
+        }
+        IsMove = false;
+        TagZones(KeySave.TagRagDoll);
+        FaceTexture();
+    }
+
+    /// <summary>Lets a knocked-over enemy get up after <see cref="KeySave.TimeOffRagDoll"/> seconds.</summary>
+    public void TimeUnActiveRagDoll()
+    {
+        if (Alive && ragdollAgent is not null) ragdollAgent.timeRagdoll = KeySave.TimeOffRagDoll;
+    }
+
+    /// <summary>Gets up (the agent blends the body back into the animation); a dead body stays down.</summary>
+    public void OffRagDoll()
+    {
+        if (ragdollAgent is null) return;
+        if (!Alive)
+        {
+            ragdollAgent.ragdolled = true;
+            return;
+        }
+        ragdollAgent.ragdolled = false;
+        Anim?.SetTrigger(KeySave.AnimGetUp);
+        IsMove = true;
+        TagZones(KeySave.TagEnemy);
+    }
+
+    private void TagZones(string tag)
+    {
+        foreach (var zone in Arr_Skelet) zone.SceneObject.Tag = tag;
+    }
+
+    /// <summary>Throws the body upwards: 10 units per second up and 1 backwards.</summary>
+    public void GetFly()
+    {
+        var root = Anim?.SceneObject ?? SceneObject;
+        var push = Vector3.UnitY * 10f - Node.Forward;
+        foreach (var body in root.GetComponentsInChildren<Rigidbody>()) body.Velocity = push;
+    }
+
+    /// <summary>Shows the angry face for a while; a second hit meanwhile does not lengthen it.</summary>
+    public void FaceTexture()
+    {
+        if (Alive && !IsFaceAgrry && enemyType != TypeEnemy.EneToilet) StartSequence(timeFaceTexture());
+    }
+
+    private IEnumerator timeFaceTexture()
+    {
+        IsFaceAgrry = true;
+        FaceMarerial?.SetTexture(Material.MainTex, imgFaceAgrry);
+        yield return Wait.Seconds(FaceAngryTime);
+        // A dead enemy keeps the hit face.
+        if (!Alive) yield break;
+        IsFaceAgrry = false;
+        FaceMarerial?.SetTexture(Material.MainTex, imgFace);
+    }
+
+    /// <summary>Shows one more bee sting on the body, while any is left.</summary>
+    public void GetBeeSting()
+    {
+        if (!Alive || BeeSting.Count == 0) return;
+        int i = Engine.Random.Range(0, BeeSting.Count);
+        BeeSting[i].SetActive(true);
+        BeeSting.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Knocks off or spends the wearable a hit on zone <paramref name="val"/> reaches (<see cref="WholeBody"/> for
+    /// the whole body); returns the loose piece's rigid body when the caller should carry it away. The base enemy
+    /// wears nothing that comes off.
+    /// </summary>
+    public virtual Rigidbody? takewear(int val) => null;
+
+    /// <summary>The player's touch ray hit the enemy; the base enemy does nothing.</summary>
+    public virtual void GetMouse() { }
+
+    /// <summary>
+    /// Knocks wearable <paramref name="k"/> off: the worn piece hides, its loose copy drops from where the body
+    /// is (no longer following it) for birds to seize, and what the body shows without it appears.
+    /// </summary>
+    protected void KnockOff(int k, bool showTakeOn)
+    {
+        var wear = take[k];
+        wear.TakeOff?.SetActive(false);
+        if (wear.Break is { } loose)
+        {
+            loose.Node.SetParent(Node.Parent, keepWorld: true);
+            loose.Tag = KeySave.TagItem;
+            loose.SetActive(true);
+        }
+        if (showTakeOn) wear.TakeOn?.SetActive(true);
+        wear.TakeOff = null;
+    }
+
+    /// <summary>Marks wearable <paramref name="k"/> spent: it stays on the body and never falls off.</summary>
+    protected void Spend(int k) => take[k].TakeOff = null;
 }

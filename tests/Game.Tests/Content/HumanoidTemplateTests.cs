@@ -39,8 +39,10 @@ public class HumanoidTemplateTests
         // The face looks forward at the angles the enemies force on it.
         var face = template.Node.FindDeep(HumanoidRig.Face)!;
         Assert.True(Vector3.Distance(new Vector3(0f, 270f, 0f), face.LocalEulerAngles) < 0.01f);
-        var quadFront = face.TransformDirection(-Vector3.UnitZ);
-        Assert.True(Vector3.Dot(quadFront, Vector3.UnitZ) > 0.999f);
+        Assert.Same(template.Node.FindDeep(HumanoidRig.Head), face.Parent);
+        Assert.True(Vector3.Dot(face.TransformDirection(FaceArt.FaceMesh.Normals[0]), Vector3.UnitZ) > 0.999f);
+        // The picture's left edge (u = 0) is on the figure's right (+X), as a viewer in front sees it.
+        Assert.True(face.TransformPoint(FaceArt.FaceMesh.Vertices[0]).X > face.Position.X);
         var faceRenderer = face.SceneObject.GetComponent<MeshRenderer>()!;
         Assert.NotNull(faceRenderer.SharedMaterial!.GetTexture(Material.MainTex));
 
