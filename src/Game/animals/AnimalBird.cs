@@ -54,6 +54,61 @@ public sealed class AnimalBird : AnimalBase
         if (TimeDie <= 0f) Die();
     }
 
+    /// <summary>Ends the bird; an enemy it knocked down starts getting up, unless something knocked it down again since.</summary>
+    public override void Die()
+    {
+        if (Alive && !IsChild && Ene.Live() is { } enemy && !enemy.IsErrorAttack && enemy.IndexRagdoll == IndexRagdoll)
+            enemy.TimeUnActiveRagDoll();
+        base.Die();
+    }
+
+    /// <summary>The first strike: an enemy's body part, standing or down, or a loose item. Anything else it flies through.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!Alive || IsGetObject || !IsAttack) return;
+        string tag = collision.Tag;
+        if (tag == KeySave.TagEnemy || tag == KeySave.TagRagDoll)
+        {
+            // A chase level's targets are its riders; an enemy on foot there is not one.
+            if (!PlayerController.IsModePlayBike && collision.SceneObject.GetComponent<Skeleton>() is { } zone)
+                StrikeOnFoot(zone, collision.Rigidbody);
+        }
+        else if (tag == KeySave.TagItem)
+        {
+            IsGetObject = true;
+            Obj = collision.Rigidbody;
+            SpeedObj = SpeedObjItem;
+        }
+    }
+
+    // Damage first, then the wearable: one that comes off is carried away instead of knocking the enemy over.
+    private void StrikeOnFoot(Skeleton zone, Rigidbody? struck)
+    {
+        if (zone.Main.Live() is not { } enemy) return;
+        Ene = enemy;
+        enemy.GetAttack(Damp);
+        var wear = enemy.takewear(zone.indexWear);
+        IsGetObject = true;
+        if (wear.Exists())
+        {
+            // A copy keeps its body-carrying pace even with a wearable.
+            if (!IsChild) SpeedObj = SpeedObjItem;
+            Obj = wear;
+            IndexRagdoll = enemy.IndexRagdoll;
+            FaceUp();
+            return;
+        }
+        if (!enemy.IsErrorAttack)
+        {
+            if (!IsChild) enemy.ActiveRagDoll();
+            IndexRagdoll = enemy.IndexRagdoll;
+        }
+        Obj = struck;
+        FaceUp();
+    }
+
+    private void FaceUp() => Node.Forward = Vector3.UnitY;
+
     private void Fly()
     {
         if (Rig is not { } rig) return;
