@@ -54,8 +54,9 @@ public static class Hands
     {
         // The root sits at the elbow, low in the corner of the view; the forearm reaches in and up.
         var root = new SceneObject(name, camera);
-        root.Node.LocalPosition = new Vector3(0.2f * side, -0.42f, 0.3f);
+        root.Node.LocalPosition = new Vector3(0.17f * side, -0.27f, 0.35f);
         root.Node.LocalRotation = Mathx.Euler(0f, -14f * side, 0f);
+        root.Node.LocalScale = new Vector3(0.75f);
         var arm = new SceneObject(Arm, root);
         arm.Node.LocalRotation = Mathx.Euler(-28f, 0f, 10f * side);
         Shape(arm, "Sleeve", PrimitiveType.Cylinder, Sleeve, new(0f, 0f, 0.06f), new(0.1f, 0.09f, 0.1f), new(90f, 0f, 0f));

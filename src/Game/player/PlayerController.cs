@@ -246,8 +246,8 @@ public sealed class PlayerController : Behaviour
     // A fresh copy of the chosen animal's template; the template itself never moves.
     private AnimalBase? MakeAnimal(int type)
     {
-        if (PoolAnimal.Instance.Live() is not { } pool) return null;
         int tier = ArrIndexTypeAnimal[type];
+        if (PoolAnimal.Instance.Live() is not { } pool || !Stocked(pool, type, tier)) return null;
         var template = pool.Get_Animal(type, tier);
         Animal = template;
         var copy = Engine.Instantiate(template);
@@ -259,6 +259,10 @@ public sealed class PlayerController : Behaviour
         copy.IndexAnimal = tier;
         return copy;
     }
+
+    // A type whose animals the pool does not hold yet launches nothing.
+    private static bool Stocked(PoolAnimal pool, int type, int tier) =>
+        (uint)type < (uint)pool.Arr_GroupAnimal.Length && (uint)tier < (uint)pool.Arr_GroupAnimal[type].Arr_Animal.Length;
 
     private void Release(AnimalBase animal)
     {

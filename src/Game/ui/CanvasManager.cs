@@ -80,6 +80,8 @@ public sealed class CanvasManager : Behaviour
         }
         SetLevelLabels();
         GetButtonBee();
+        // The player tests and charges the chosen type's gauge before each launch.
+        PlayerController.Instance.Live()?.GetArrBtnChooseTypeAnimal(ArrBtnChooseTypeAnimal);
         SetTextPowerBoosts();
     }
 
