@@ -67,4 +67,10 @@ while (!host.Engine.App.QuitRequested && !limit.Reached(frames, host.Engine.Time
 }
 log.Info($"Headless run ended after {frames} frames, {host.Engine.Time.Time:0.00} s of game time.");
 host.Engine.Shutdown();
+// An unattended run is a soak test: errors in its log fail it.
+if (options.Autoplay && log.ErrorCount > 0)
+{
+    Console.Error.WriteLine($"tamerok: {log.ErrorCount} errors in the log of the autoplay run");
+    return 1;
+}
 return 0;

@@ -271,6 +271,15 @@ public sealed class PlayerController : Behaviour
         RecoverAnimal();
     }
 
+    // Every touch-down also tells the enemy under it, launched or not, over the UI or not.
+    protected override void LateUpdate()
+    {
+        if (!Alive || Paused || !Engine.Input.WentDown || Engine.Rendering.MainCamera is not { } camera) return;
+        var ray = camera.ScreenPointToRay(Engine.Input.Position);
+        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, out var hit, EnemyRayLength, maskEnemy)) return;
+        hit.Node.SceneObject.GetComponent<EnemyBase>()?.GetMouse();
+    }
+
     /// <summary>Makes this island the target island.</summary>
     public void AddArrEneInLand(EnemyBase[] val, EagleTriggerBtn? val_1, ElephantBreakLog? val_2, GorillaPointer? val_3, SceneObject? val_4)
     {
@@ -361,6 +370,9 @@ public sealed class PlayerController : Behaviour
         if (!Alive) return;
         AudioManager.Instance.Live()?.GetsoundEnemyDie();
         Alive = false;
+        if (!IsModePlayBike)
+            foreach (var enemy in ArrEneIsland.Arr_Enemy)
+                if (enemy.Exists()) enemy.OnStop();
         CanvasManager.Instance.Live()?.OnLose();
     }
 
@@ -372,6 +384,8 @@ public sealed class PlayerController : Behaviour
         if (GetComponent<Collider>() is { } own) own.Enabled = false;
         ColiderDie?.SetActive(true);
         StartSequence(timeRevive());
+        foreach (var enemy in ArrEneIsland.Arr_Enemy)
+            if (enemy.Exists()) enemy.OnRePlay();
     }
 
     private IEnumerator timeRevive()

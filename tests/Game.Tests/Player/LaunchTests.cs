@@ -5,6 +5,14 @@ internal sealed class StillAnimal : AnimalBase
 {
 }
 
+/// <summary>An enemy that only counts the touches it is told of.</summary>
+internal sealed class TouchedEnemy : EnemyBase
+{
+    public int Touches;
+
+    public override void GetMouse() => Touches++;
+}
+
 public sealed class LaunchTests : IDisposable
 {
     private GameHarness? game;
@@ -194,6 +202,32 @@ public sealed class LaunchTests : IDisposable
         g.Host.Tap(new Vector2(g.Engine.Screen.Size.X / 2f, 5f));
         Assert.Single(Launched(g));
         Assert.Equal(0f, bar.TargetDamp);
+    }
+
+    [Theory]
+    [InlineData(false, false, 1, 1)]
+    [InlineData(true, false, 1, 0)]
+    [InlineData(false, true, 0, 0)]
+    public void Every_touch_down_tells_the_enemy_under_it_even_over_the_ui(bool overUi, bool paused, int touches, int launches)
+    {
+        var g = Start();
+        var button = g.Canvas.ArrBtnChooseTypeAnimal[2].GetComponent<RectNode>()!;
+        var point = overUi ? button.Canvas!.CanvasToScreen(button.CanvasCenter) : g.Engine.Screen.Size * new Vector2(0.5f, 0.4f);
+        var camera = g.Engine.Rendering.MainCamera!;
+        var target = g.Engine.CreateObject("Touched", g.Player.ParentAnimal);
+        target.Layer = EnemyBase.LayerEnemy;
+        target.Node.Position = camera.ScreenPointToRay(point).GetPoint(PlayerController.EnemyRayLength - 5f);
+        target.AddComponent<BoxCollider>().Size = Vector3.One;
+        var enemy = target.AddComponent<TouchedEnemy>();
+        // Kept still: it is only a target for the touch ray.
+        enemy.Enabled = false;
+        if (paused) g.Engine.Time.TimeScale = 0f;
+
+        g.Host.Tap(point);
+        Assert.Equal(touches, enemy.Touches);
+        Assert.Equal(launches, Launched(g).Count);
+        g.RunFrames(3);
+        Assert.Equal(touches, enemy.Touches);
     }
 
     [Fact]

@@ -1,0 +1,42 @@
+namespace Tamerok.Game.Tests.EndToEnd;
+
+public sealed class AutoplayTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-autoplay-").FullName;
+    private GameHarness? game;
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_bot_clears_the_first_level_through_the_pointer_and_the_win_reaches_the_analytics_log()
+    {
+        var g = game = new GameHarness(new GameOptions { StartLevel = 0, DataFolder = folder, Autoplay = true });
+        var bot = g.Engine.PersistentScene.Roots.Select(o => o.GetComponent<AutoPlayer>()).Single(b => b is not null)!;
+        var level = g.Level;
+        var enemies = level.TypeIsland.SelectMany(i => i.Arr_Enemy).ToList();
+
+        bool won = g.Host.RunUntil(() => g.Canvas.WinUI!.ActiveSelf, 60f);
+
+        Assert.True(won, $"not won after 60 s: island {level.indexIsland}, {enemies.Count(e => e.Alive)} enemies alive, {bot.Taps} taps");
+        Assert.All(enemies, e => Assert.False(e.Alive));
+        Assert.True(WinManager.Coin > 0);
+        g.RunSeconds(1.1f);
+        Assert.Equal(1f, g.Canvas.Process!.FillAmount, 3);
+        Assert.False(g.Canvas.GamePlayUI!.ActiveSelf);
+
+        var events = AnalyticsLog.ReadFile(Path.Combine(folder, AnalyticsLog.FileName));
+        Assert.Equal([AnalyticsNames.LevelStart, AnalyticsNames.LevelEnd], events.Select(e => e.Name));
+        Assert.All(events, e => Assert.Equal("1", e.Find(AnalyticsNames.Level)?.Text));
+        Assert.Equal("", events[1].Find(API.ParamTimePlayed)?.Text);
+        Assert.Equal(0, g.Engine.Log.ErrorCount);
+
+        // The bot goes on from the win screen to the next level.
+        Assert.True(g.Host.RunUntil(() => GameManager.IndexLevel == 1 && GameManager.IsStartGame && LevelManager.Instance != level, 5f));
+        Assert.Equal(1, bot.LevelsWon);
+        Assert.Equal(0, g.Engine.Log.ErrorCount);
+    }
+}
