@@ -102,4 +102,28 @@ public class BirdStrikeTests
         h.RunSeconds(1f);
         Assert.True(item.Node.Position.Y > height + 1f, $"the item rose from {height} to {item.Node.Position.Y}");
     }
+
+    // Start points spread over one physics step of flight and across the limb, so the contact falls anywhere in a step.
+    public static TheoryData<float, float> Approaches()
+    {
+        var cases = new TheoryData<float, float>();
+        for (int i = 0; i < 12; i++) cases.Add((i % 5 - 2) * 0.05f, i * 0.06f);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Approaches))]
+    public void The_smallest_fastest_bird_cannot_pass_through_a_forearm_thin_limb(float side, float startOffset)
+    {
+        using var h = new GameHarness();
+        var enemy = StrikeFixtures.Post(h, PostAt, health: 5f, thin: true);
+        var bird = Launch.Bird(h, From + new Vector3(side, 0f, startOffset), Vector3.UnitZ);
+        bird.IsChild = true;
+        h.RunFrames(1);
+        bird.SpeedRandom = AnimalBird.SpeedMax - 1;
+        h.RunSeconds(0.5f);
+
+        Assert.True(bird.IsGetObject, $"the copy passed the limb and is at {bird.Node.Position}");
+        Assert.Equal(5f - AnimalBird.CopyDamp, enemy.Health);
+    }
 }

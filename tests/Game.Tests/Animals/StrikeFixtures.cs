@@ -26,11 +26,14 @@ internal sealed class WearingEnemy : EnemyBase
 
 internal static class StrikeFixtures
 {
+    /// <summary>The radius of the humanoid figure's forearm, its thinnest limb.</summary>
+    public const float ForearmRadius = 0.065f;
+
     /// <summary>
-    /// A one-zone enemy standing on a ledge of its own at <paramref name="at"/>: a kinematic sphere zone one unit up
-    /// (hit zone 0), optionally a loose piece to knock off.
+    /// A one-zone enemy standing on a ledge of its own at <paramref name="at"/>: a kinematic zone one unit up (hit
+    /// zone 0), a sphere or an upright forearm-thin capsule, and optionally a loose piece to knock off.
     /// </summary>
-    public static WearingEnemy Post(GameHarness h, Vector3 at, float health = 5f, bool giant = false, bool wears = false)
+    public static WearingEnemy Post(GameHarness h, Vector3 at, float health = 5f, bool giant = false, bool wears = false, bool thin = false)
     {
         var parent = h.Player.ParentAnimal!;
         var ledge = h.Engine.CreateObject("Ledge", parent);
@@ -45,7 +48,13 @@ internal static class StrikeFixtures
         zone.Node.LocalPosition = Vector3.UnitY;
         var body = zone.AddComponent<Rigidbody>();
         body.IsKinematic = true;
-        zone.AddComponent<SphereCollider>().Radius = 0.3f;
+        if (thin)
+        {
+            var limb = zone.AddComponent<CapsuleCollider>();
+            limb.Radius = ForearmRadius;
+            limb.Height = 0.34f;
+        }
+        else zone.AddComponent<SphereCollider>().Radius = 0.3f;
         zone.AddComponent<Skeleton>();
         var enemy = root.AddComponent<WearingEnemy>();
         enemy.Health = health;
