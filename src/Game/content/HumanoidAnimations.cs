@@ -181,17 +181,26 @@ public static class HumanoidAnimations
             .Rotate(HumanBone.LeftLowerArm, _ => X(-90f)).Rotate(HumanBone.RightLowerArm, _ => X(-90f));
     }
 
+    /// <summary>
+    /// Getting up from lying face down: push up onto hands and knees, come to a crouch, stand. It starts with the
+    /// hips as low as a fallen body's, so the ragdoll agent's ray from the hips finds what the body lies on, and
+    /// with the head ahead of the feet, so the agent can turn the figure the way the body lay.
+    /// </summary>
     private static AnimationClip GetUpClip()
     {
-        var thigh = Keys((0f, X(-100f)), (0.5f, X(-60f)), (1f, X(0f)));
-        var knee = Keys((0f, X(130f)), (0.5f, X(80f)), (1f, X(0f)));
-        var foot = Keys((0f, X(-30f)), (0.5f, X(-20f)), (1f, X(0f)));
-        var arms = Keys((0f, X(-40f)), (0.5f, X(-20f)), (1f, X(0f)));
-        var elbows = Keys((0f, X(-60f)), (1f, X(-10f)));
-        return new AnimationClip("GetUp", 1.2f)
-            .Move(HumanBone.Hips, Keys((0f, Y(-0.55f)), (0.5f, Y(-0.35f)), (1f, Vector3.Zero)))
-            .Rotate(HumanBone.Spine, Keys((0f, X(50f)), (0.5f, X(35f)), (1f, X(0f))))
-            .Rotate(HumanBone.Head, Keys((0f, X(-20f)), (1f, X(0f))))
+        // Lying, on hands and knees, crouching, half up, standing.
+        float[] at = [0f, 0.28f, 0.53f, 0.76f, 1f];
+        Func<float, Vector3> Pose(params Vector3[] values) => Keys([.. at.Select((t, i) => (t, values[i]))]);
+        var thigh = Pose(X(0f), X(-75f), X(-100f), X(-60f), X(0f));
+        var knee = Pose(X(0f), X(90f), X(130f), X(80f), X(0f));
+        var foot = Pose(X(20f), X(-10f), X(-30f), X(-20f), X(0f));
+        var arms = Pose(X(-10f), X(-70f), X(-40f), X(-20f), X(0f));
+        var elbows = Pose(X(-70f), X(-5f), X(-60f), X(-35f), X(-10f));
+        return new AnimationClip("GetUp", 1.8f)
+            .Rotate(HumanBone.Hips, Pose(X(90f), X(75f), X(0f), X(0f), X(0f)))
+            .Move(HumanBone.Hips, Pose(Y(-0.9f), Y(-0.42f), Y(-0.55f), Y(-0.35f), Vector3.Zero))
+            .Rotate(HumanBone.Spine, Pose(X(0f), X(10f), X(50f), X(35f), X(0f)))
+            .Rotate(HumanBone.Head, Pose(X(-35f), X(-40f), X(-20f), X(-10f), X(0f)))
             .Rotate(HumanBone.LeftUpperLeg, thigh).Rotate(HumanBone.RightUpperLeg, thigh)
             .Rotate(HumanBone.LeftLowerLeg, knee).Rotate(HumanBone.RightLowerLeg, knee)
             .Rotate(HumanBone.LeftFoot, foot).Rotate(HumanBone.RightFoot, foot)

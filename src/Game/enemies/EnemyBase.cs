@@ -269,6 +269,7 @@ public class EnemyBase : Behaviour
             Anim?.SetBool(KeySave.AnimIdle, true);
             Anim?.SetFloat(KeySave.AnimTreeAttack, Engine.Random.Range(1, 3));
             Anim?.SetTrigger(KeySave.AnimAttack);
+            player.Live()?.Die();
         }
         if (Alive && other.Tag == KeySave.TagDiePlayer) Die();
     }
@@ -277,6 +278,7 @@ public class EnemyBase : Behaviour
     public void SetRun()
     {
         if (!Alive || !IsMove || ragdolled) return;
+        if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.SoundScared);
         float a = Engine.Random.Range(-0.8f, 0.8f);
         float b = Engine.Random.Range(-0.8f, 0f);
         Node.Forward = Vector3.Normalize(Vector3.UnitZ + new Vector3(a, 0f, b));
@@ -303,12 +305,14 @@ public class EnemyBase : Behaviour
             return;
         }
         if (Health == FleeHealth && PlayerController.IndexTypeAnimal == PlayerController.TypeBee) SetRun();
+        AudioManager.Instance.Live()?.GetsoundEnemyHurt();
     }
 
     /// <summary>Dies once: falls for good, turns the die colour, moves to the dead layer, pays its coins and tells the level flow.</summary>
     public void Die()
     {
         if (!Alive) return;
+        AudioManager.Instance.Live()?.GetsoundEnemyDie();
         CanvasManager.Instance.Live()?.CallVibrate();
         IsErrorAttack = false;
         SceneObject.Tag = KeySave.TagDie;

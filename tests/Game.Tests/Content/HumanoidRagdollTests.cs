@@ -147,7 +147,7 @@ public class HumanoidRagdollTests
 
         f.Ragdoll(false);
         f.Anim.SetTrigger(KeySave.AnimGetUp);
-        f.Run(2f);
+        f.Run(3f);
         Assert.Equal(HumanoidAnimations.Idle, f.Anim.CurrentStateName);
         // Standing again over the root: every bone back at its rest place against its parent, the body with it.
         foreach (var b in f.Bodies)

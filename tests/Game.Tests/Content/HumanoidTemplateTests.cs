@@ -58,7 +58,7 @@ public class HumanoidTemplateTests
         { "stop", "Idle", 1f },
         { "attack the player", "Attack", 3f },
         { "swat an animal", "Walk", 1.5f },
-        { "knocked down and up", "Walk", 2f },
+        { "knocked down and up", "Walk", 3f },
         { "roll aside", "Walk", 1.5f },
     };
 
