@@ -2,21 +2,24 @@ namespace Tamerok.Game.Tests.Animals;
 
 public class BirdCarryTests
 {
-    public static TheoryData<string, bool, bool, float, Vector3, Vector3?> Rules => new()
+    public static TheoryData<string, bool, bool, float, float, Vector3, Vector3?> Rules => new()
     {
-        // case, held body kinematic, copy, distance of the held body ahead (+X) of the catch point → bird velocity, held body velocity
-        { "kinematic", true, false, 0.5f, new(10f, 0f, 0f), null },
-        { "far", false, false, 3f, new(9f, 0f, 0f), null },
-        { "copy far", false, true, 3f, new(9f, 0f, 0f), null },
-        { "copy near", false, true, 0.5f, new(3f, 0f, 0f), null },
-        // Facing straight up: a climb of 4 with a drift of 1 along world forward; the held body is pulled back in at 9.
-        { "near", false, false, 0.5f, new(0f, 4f, 1f), new(-9f, 0f, 0f) },
+        // case, held body kinematic, copy, carrying pace, distance of the held body ahead (+X) of the catch point
+        //   → bird velocity, held body velocity
+        { "kinematic", true, false, 4.5f, 0.5f, new(10f, 0f, 0f), null },
+        { "far", false, false, 4.5f, 3f, new(9f, 0f, 0f), null },
+        { "far with an item", false, false, 2.5f, 3f, new(5f, 0f, 0f), null },
+        { "copy far", false, true, 4.5f, 3f, new(9f, 0f, 0f), null },
+        { "copy near", false, true, 4.5f, 0.5f, new(3f, 0f, 0f), null },
+        // Facing straight up: a climb of 4 with a drift of 1 along world forward; the held body is pulled back in.
+        { "near", false, false, 4.5f, 0.5f, new(0f, 4f, 1f), new(-9f, 0f, 0f) },
+        { "near with an item", false, false, 2.5f, 0.5f, new(0f, 4f, 1f), new(-5f, 0f, 0f) },
     };
 
     [Theory]
     [MemberData(nameof(Rules))]
     public void A_holding_bird_closes_on_or_drags_what_it_holds_by_the_carrying_rules(
-        string name, bool kinematic, bool copy, float ahead, Vector3 bird, Vector3? held)
+        string name, bool kinematic, bool copy, float pace, float ahead, Vector3 bird, Vector3? held)
     {
         using var h = new GameHarness();
         var b = Launch.Bird(h, Launch.Sky, Vector3.UnitY);
@@ -25,6 +28,7 @@ public class BirdCarryTests
         var body = StrikeFixtures.Loose(h, b.CatchPosObj!.Node.Position + new Vector3(ahead, 0f, 0f), kinematic: kinematic);
         b.IsGetObject = true;
         b.Obj = body;
+        b.SpeedObj = pace;
         b.Rig!.Velocity = Vector3.Zero;
         h.RunFrames(1);
 
