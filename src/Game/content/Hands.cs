@@ -56,7 +56,7 @@ public static class Hands
         var root = new SceneObject(name, camera);
         root.Node.LocalPosition = new Vector3(0.17f * side, -0.27f, 0.35f);
         root.Node.LocalRotation = Mathx.Euler(0f, -14f * side, 0f);
-        root.Node.LocalScale = new Vector3(0.75f);
+        root.Node.LocalScale = new Vector3(0.65f);
         var arm = new SceneObject(Arm, root);
         arm.Node.LocalRotation = Mathx.Euler(-28f, 0f, 10f * side);
         Shape(arm, "Sleeve", PrimitiveType.Cylinder, Sleeve, new(0f, 0f, 0.06f), new(0.1f, 0.09f, 0.1f), new(90f, 0f, 0f));
@@ -72,15 +72,15 @@ public static class Hands
         fingers.Node.LocalPosition = new Vector3(0f, 0f, 0.1f);
         for (int i = 0; i < 4; i++)
         {
-            float x = (-0.03f + 0.02f * i) * side;
-            float length = i is 1 or 2 ? 0.075f : 0.06f;
-            Shape(fingers, "Finger " + i, PrimitiveType.Cube, Skin, new(x, 0f, length * 0.5f), new(0.017f, 0.02f, length));
+            float x = (-0.033f + 0.022f * i) * side;
+            float length = i switch { 1 => 0.08f, 2 => 0.075f, 0 => 0.055f, _ => 0.065f };
+            Shape(fingers, "Finger " + i, PrimitiveType.Capsule, Skin, new(x, 0f, length * 0.5f), new(0.018f, length * 0.5f, 0.02f), new(90f, 0f, 0f));
         }
 
         var thumb = new SceneObject(Thumb, wrist);
         thumb.Node.LocalPosition = new Vector3(-0.045f * side, -0.005f, 0.02f);
         thumb.Node.LocalRotation = Mathx.Euler(0f, -45f * side, 0f);
-        Shape(thumb, "Thumb", PrimitiveType.Cube, Skin, new(0f, 0f, 0.03f), new(0.022f, 0.022f, 0.06f));
+        Shape(thumb, "Thumb", PrimitiveType.Capsule, Skin, new(0f, 0f, 0.03f), new(0.024f, 0.032f, 0.024f), new(90f, 0f, 0f));
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = BuildController(side);
