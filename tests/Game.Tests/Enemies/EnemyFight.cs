@@ -1,15 +1,15 @@
 namespace Tamerok.Game.Tests.Enemies;
 
 /// <summary>
-/// The game on one island of 12 units with the player at its near rim and enemies 10 units away, sound and
+/// The game on one island (12 units across unless told) with the player at its near rim and enemies 10 units away, sound and
 /// vibration on; helpers to reach an enemy's body and to run until something happens.
 /// </summary>
 internal sealed class EnemyFight : IDisposable
 {
-    public EnemyFight(int enemies = 1, float health = 5f, string kind = EnemyKinds.Human, IEnumerable<string>? wearables = null)
+    public EnemyFight(int enemies = 1, float health = 5f, string kind = EnemyKinds.Human, IEnumerable<string>? wearables = null, float size = 12f)
     {
         var island = Fixtures.Island(0, enemies, health);
-        island = island with { Enemies = [.. island.Enemies.Select(e => e with { Kind = kind, Wearables = [.. wearables ?? []] })] };
+        island = island with { Size = size, Enemies = [.. island.Enemies.Select(e => e with { Kind = kind, Wearables = [.. wearables ?? []] })] };
         Game = new GameHarness(Fixtures.Serve(0, Fixtures.Chain(island)), saved: s =>
         {
             s.SetInt(KeySave.Sound, 1);
