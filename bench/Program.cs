@@ -8,9 +8,14 @@ namespace Tamerok.Bench;
 /// </summary>
 internal static class Program
 {
-    private static readonly Dictionary<string, (string Help, Func<BenchOptions, int> Run)> Commands = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Command> Commands = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["physics"] = ("30 falling ragdolls and 60 fast spheres: our physics layer against a bare Jitter2 world", PhysicsBench.Run),
+        ["physics"] = new("30 falling ragdolls and 60 fast spheres: our physics layer against a bare Jitter2 world",
+            PhysicsBench.Run, ["--seconds", "--seed"]),
+        ["frame"] = new("the main scene at 1/60 s frames: frame cost, physics share, bytes allocated per frame",
+            FrameBench.Run, ["--seconds", "--seed", "--level", "--autoplay", "--alloc-types"]),
+        ["load"] = new("every shipped level: the cost of building its template and of instantiating it",
+            LoadBench.Run, ["--seed"]),
     };
 
     private static int Main(string[] args)
@@ -22,7 +27,7 @@ internal static class Program
             Usage();
             return 2;
         }
-        if (!BenchOptions.TryParse(args.AsSpan(1), out var options, out string? problem))
+        if (!BenchOptions.TryParse(args.AsSpan(1), command.Flags, out var options, out string? problem))
         {
             Console.Error.WriteLine(problem);
             Usage();
@@ -33,41 +38,74 @@ internal static class Program
 
     private static void Usage()
     {
-        Console.Error.WriteLine("usage: dotnet run --project bench -c Release -- NAME [--seconds S] [--seed N]");
-        foreach (var (name, (help, _)) in Commands) Console.Error.WriteLine($"  {name,-10} {help}");
+        Console.Error.WriteLine("usage: dotnet run --project bench -c Release -- NAME [options]");
+        foreach (var (name, command) in Commands)
+        {
+            Console.Error.WriteLine($"  {name,-10} {command.Help}");
+            Console.Error.WriteLine($"  {"",-10} options: {string.Join(' ', command.Flags.Select(BenchOptions.Describe))}");
+        }
     }
+
+    private sealed record Command(string Help, Func<BenchOptions, int> Run, string[] Flags);
 }
 
-/// <summary>Options shared by the benchmarks.</summary>
-internal sealed record BenchOptions(float Seconds, int Seed)
+/// <summary>Options shared by the benchmarks; each benchmark takes the flags it names and picks its own defaults.</summary>
+internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes)
 {
-    public static bool TryParse(ReadOnlySpan<string> args, out BenchOptions options, out string? problem)
+    private static readonly string[] Switches = ["--autoplay", "--alloc-types"];
+
+    public static string Describe(string flag) => flag switch
     {
-        float seconds = 10f;
-        int seed = 1;
-        options = new BenchOptions(seconds, seed);
+        "--seconds" => "[--seconds S]",
+        "--seed" => "[--seed N]",
+        "--level" => "[--level N]",
+        _ => $"[{flag}]",
+    };
+
+    public static bool TryParse(ReadOnlySpan<string> args, string[] accepted, out BenchOptions options, out string? problem)
+    {
+        options = new BenchOptions(null, 1, null, false, false);
         for (int i = 0; i < args.Length; i++)
         {
             string flag = args[i];
+            if (!accepted.Contains(flag))
+            {
+                problem = $"This benchmark takes no {flag}.";
+                return false;
+            }
+            if (Switches.Contains(flag))
+            {
+                options = flag == "--autoplay" ? options with { Autoplay = true } : options with { AllocationTypes = true };
+                continue;
+            }
             if (i + 1 >= args.Length)
             {
                 problem = $"{flag} needs a value.";
                 return false;
             }
             string value = args[++i];
-            bool ok = flag switch
+            bool ok = true;
+            switch (flag)
             {
-                "--seconds" => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds > 0f,
-                "--seed" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed),
-                _ => false,
-            };
+                case "--seconds":
+                    ok = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) && seconds > 0f;
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--seed":
+                    ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed);
+                    options = options with { Seed = seed };
+                    break;
+                case "--level":
+                    ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level >= 0;
+                    options = options with { Level = level };
+                    break;
+            }
             if (!ok)
             {
                 problem = $"Bad option {flag} {value}.";
                 return false;
             }
         }
-        options = new BenchOptions(seconds, seed);
         problem = null;
         return true;
     }

@@ -2,37 +2,45 @@ using System.Diagnostics;
 
 namespace Tamerok.Bench;
 
-/// <summary>Wall-clock costs of repeated steps, summarised in milliseconds.</summary>
+/// <summary>Samples of one measure (milliseconds, bytes), summarised as mean, median, p99 and max.</summary>
 internal sealed class StepTimes(int capacity)
 {
-    private readonly List<double> ms = new(capacity);
+    private readonly List<double> values = new(capacity);
 
-    public int Count => ms.Count;
+    public int Count => values.Count;
 
-    /// <summary>Times one call of <paramref name="step"/>.</summary>
+    /// <summary>Times one call of <paramref name="step"/> in milliseconds.</summary>
     public void Measure(Action step)
     {
         long start = Stopwatch.GetTimestamp();
         step();
-        ms.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
-    public double Mean => ms.Average();
+    public void Add(double value) => values.Add(value);
+
+    public double Mean => values.Average();
 
     public double Median => Percentile(0.5);
 
     public double P99 => Percentile(0.99);
 
-    public double Max => ms.Max();
+    public double Max => values.Max();
+
+    public double Sum => values.Sum();
+
+    /// <summary>The share of samples equal to zero.</summary>
+    public double ZeroShare => values.Count(v => v == 0) / (double)values.Count;
 
     private double Percentile(double p)
     {
-        var sorted = ms.Order().ToArray();
+        var sorted = values.Order().ToArray();
         int index = (int)Math.Ceiling(p * sorted.Length) - 1;
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 
-    public string Row(string label) => $"{label,-24} {Mean,8:F3} {Median,8:F3} {P99,8:F3} {Max,8:F3}";
+    public string Row(string label, string format = "F3") =>
+        $"{label,-24} {Mean.ToString(format),8} {Median.ToString(format),8} {P99.ToString(format),8} {Max.ToString(format),8}";
 
-    public static string Header => $"{"ms per 0.02 s step",-24} {"mean",8} {"median",8} {"p99",8} {"max",8}";
+    public static string Header(string unit) => $"{unit,-24} {"mean",8} {"median",8} {"p99",8} {"max",8}";
 }

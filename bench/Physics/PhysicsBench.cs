@@ -17,13 +17,14 @@ internal static class PhysicsBench
 
     public static int Run(BenchOptions options)
     {
-        int steps = (int)MathF.Round(options.Seconds / StepLength);
+        float seconds = options.Seconds ?? 10f;
+        int steps = (int)MathF.Round(seconds / StepLength);
         // Warm the JIT on a short run of both before measuring fresh scenes.
         Measure(new RagdollScene(options.Seed + 1, 60), 60);
         var (ours, bare, firstStep, ourWorld, bareWorld, allocated, bareAllocated) = Measure(new RagdollScene(options.Seed, steps), steps);
 
-        Console.WriteLine($"physics: {RagdollScene.Ragdolls} ragdolls × 11 bodies + {RagdollScene.Spheres} spheres at 30–34 u/s, {steps} steps of {StepLength} s ({options.Seconds} s of game time), one thread");
-        Console.WriteLine(StepTimes.Header);
+        Console.WriteLine($"physics: {RagdollScene.Ragdolls} ragdolls × 11 bodies + {RagdollScene.Spheres} spheres at 30–34 u/s, {steps} steps of {StepLength} s ({seconds} s of game time), one thread");
+        Console.WriteLine(StepTimes.Header("ms per 0.02 s step"));
         Console.WriteLine(ours.Row("Tamerok physics layer"));
         Console.WriteLine(bare.Row("bare Jitter2 world"));
         Console.WriteLine($"overhead ratio (ours / bare): mean {ours.Mean / bare.Mean:F2}, median {ours.Median / bare.Median:F2}");

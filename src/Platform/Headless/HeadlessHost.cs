@@ -49,9 +49,17 @@ public sealed class HeadlessHost
     public SettingsStore Settings => Engine.Settings;
 
     /// <summary>Runs one frame and moves the wall clock by the frame time.</summary>
-    public void Step()
+    public void Step() => Step(null);
+
+    /// <summary>
+    /// Runs one frame, calling <paramref name="draw"/> where the window would draw (after the after-update
+    /// callbacks, before the end-of-frame destruction), and moves the wall clock by the frame time.
+    /// </summary>
+    public void Step(Action? draw)
     {
-        Engine.Frame(FrameTime);
+        Engine.BeginFrame(FrameTime);
+        draw?.Invoke();
+        Engine.EndFrame();
         Clock.Advance(TimeSpan.FromSeconds(FrameTime));
     }
 

@@ -1,0 +1,59 @@
+namespace Tamerok.Bench;
+
+/// <summary>
+/// The game started as the desktop program starts it with <c>--headless</c>: its services on a manual wall clock,
+/// settings and service logs in a data folder (a fresh temporary one, deleted afterwards), frames of 1/60 s.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    private readonly string dataFolder;
+
+    /// <summary>Starts the game at <paramref name="level"/> (the saved level when null); <paramref name="beforeInstall"/> runs on the engine first, to hook systems in.</summary>
+    public GameRun(int seed, int? level, Action<Engine>? beforeInstall = null)
+    {
+        dataFolder = Directory.CreateTempSubdirectory("tamerok-bench-").FullName;
+        Log = new Log();
+        var clock = new ManualWallClock();
+        var services = new EngineOptions
+        {
+            Seed = seed,
+            WallClock = clock,
+            Log = Log,
+            Settings = SettingsStore.Open(dataFolder, Log, clock),
+            Device = new DeviceServices(new RecordingVibrator(), new NetworkReachability(Log, clock, ReachabilityMode.System), new RecordingWebOpener(Log)),
+        };
+        Host = new HeadlessHost(services, HeadlessHost.DefaultFrameTime);
+        beforeInstall?.Invoke(Host.Engine);
+        GameSetup.Install(Host.Engine, new GameOptions { StartLevel = level, DataFolder = dataFolder });
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public Log Log { get; }
+
+    /// <summary>True while a level is instantiated and its flow is running.</summary>
+    public static bool LevelStands => GameManager.IsStartGame && LevelManager.Instance.Exists();
+
+    /// <summary>Runs frames until the level stands; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntilLevelStands(int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && !LevelStands; i++) Host.Step();
+        return LevelStands;
+    }
+
+    /// <summary>The log's errors and warnings in one line, with the first error when there is one.</summary>
+    public string LogSummary()
+    {
+        var first = Log.Recent.FirstOrDefault(e => e.Level == LogLevel.Error).Message;
+        string summary = $"log: {Log.ErrorCount} errors, {Log.WarningCount} warnings";
+        return first is null ? summary : $"{summary}; first error: {first.Split('\n')[0]}";
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        Directory.Delete(dataFolder, recursive: true);
+    }
+}
