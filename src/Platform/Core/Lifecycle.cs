@@ -28,7 +28,9 @@ internal sealed class Lifecycle(Engine engine)
     private readonly List<Behaviour> updating = [];
     private readonly List<Behaviour> fixedUpdating = [];
     private readonly List<Behaviour> lateUpdating = [];
-    private readonly List<Behaviour> scratch = [];
+    // One reusable snapshot per level of nesting: a callback may refresh another subtree while one is walked.
+    private readonly List<List<Behaviour>> batches = [];
+    private int refreshDepth;
 
     /// <summary>A behaviour was attached: bring it up to its object's state.</summary>
     public void Enter(Behaviour b)
@@ -43,19 +45,33 @@ internal sealed class Lifecycle(Engine engine)
     {
         // Every created callback of the subtree runs before any enabled callback, so that a
         // behaviour's OnEnable can rely on its neighbours having set themselves up.
-        scratch.Clear();
-        Collect(root, scratch);
-        var batch = scratch.ToArray();
-        foreach (var b in batch)
-            if (b.State == LifeState.Created && b.SceneObject.IsLive) Awaken(b);
-        foreach (var b in batch) Refresh(b);
+        if (refreshDepth == batches.Count) batches.Add([]);
+        var batch = batches[refreshDepth++];
+        try
+        {
+            Collect(root, batch);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var b = batch[i];
+                if (b.State == LifeState.Created && b.SceneObject.IsLive) Awaken(b);
+            }
+            for (int i = 0; i < batch.Count; i++) Refresh(batch[i]);
+        }
+        finally
+        {
+            batch.Clear();
+            refreshDepth--;
+        }
     }
 
     private static void Collect(SceneObject o, List<Behaviour> into)
     {
-        foreach (var c in o.Components)
-            if (c is Behaviour b) into.Add(b);
-        foreach (var child in o.Node.Children) Collect(child.SceneObject, into);
+        // By index: a foreach over the read-only lists would box an enumerator per object.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) into.Add(b);
+        var children = o.Node.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
     }
 
     private void Awaken(Behaviour b)

@@ -208,11 +208,14 @@ public sealed class Node : IEngineObject
     public Node? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        // Split on the span: finding a node allocates nothing.
+        foreach (var range in rest.Split('/'))
         {
+            var part = rest[range];
             Node? next = null;
             foreach (var c in current.children)
-                if (c.SceneObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
             if (next is null) return null;
             current = next;
         }

@@ -160,10 +160,13 @@ public sealed class SceneObject : IEngineObject
     {
         var own = o.GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in o.Node.Children)
+        // By index: a foreach over the read-only list would box its enumerator on every call.
+        var children = o.Node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!includeInactive && !child.SceneObject.activeSelf) continue;
-            var found = FindDown<T>(child.SceneObject, includeInactive);
+            var child = children[i].SceneObject;
+            if (!includeInactive && !child.activeSelf) continue;
+            var found = FindDown<T>(child, includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -182,8 +185,12 @@ public sealed class SceneObject : IEngineObject
     {
         foreach (var c in o.components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in o.Node.Children)
-            if (includeInactive || child.SceneObject.activeSelf) CollectDown(child.SceneObject, includeInactive, into);
+        var children = o.Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (includeInactive || child.activeSelf) CollectDown(child, includeInactive, into);
+        }
     }
 
     /// <summary>The first T on this object or an ancestor, or null.</summary>

@@ -35,8 +35,11 @@ public sealed class HandlerList
     /// <summary>Removes every handler.</summary>
     public void Clear() => handlers.Clear();
 
-    /// <summary>Runs every handler in order; exceptions are logged to <paramref name="log"/> with <paramref name="where"/>.</summary>
-    public void Invoke(Log log, string where)
+    /// <summary>
+    /// Runs every handler in order; exceptions are logged to <paramref name="log"/> as thrown in
+    /// "<paramref name="owner"/> <paramref name="what"/>" (the text is made only then, so a click allocates nothing).
+    /// </summary>
+    public void Invoke(Log log, object owner, string what)
     {
         int n = handlers.Count;
         if (n == 0) return;
@@ -53,7 +56,7 @@ public sealed class HandlerList
                 }
                 catch (Exception ex)
                 {
-                    log.Exception(ex, where);
+                    log.Exception(ex, $"{owner} {what}");
                 }
             }
         }
