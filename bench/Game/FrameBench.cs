@@ -13,14 +13,9 @@ internal static class FrameBench
 
     public static int Run(BenchOptions options)
     {
-        if (options.Autoplay)
-        {
-            Console.Error.WriteLine("frame: --autoplay is unavailable: the game has no autoplay bot yet.");
-            return 2;
-        }
         float seconds = options.Seconds ?? 20f;
         PhysicsClock physics = null!;
-        using var run = new GameRun(options.Seed, options.Level, engine => physics = PhysicsClock.Attach(engine));
+        using var run = new GameRun(options.Seed, options.Level, options.Autoplay, engine => physics = PhysicsClock.Attach(engine));
         if (!run.RunUntilLevelStands())
         {
             Console.Error.WriteLine($"frame: the level did not come up. {run.LogSummary()}");
@@ -37,7 +32,7 @@ internal static class FrameBench
         var physicsMs = new StepTimes(frames);
         var readMs = new StepTimes(frames);
         var bytes = new StepTimes(frames);
-        using var sampler = options.AllocationTypes ? new AllocationSampler() : null;
+        var sampler = options.AllocationTypes ? new AllocationSampler() : null;
         int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         long allThreads = GC.GetTotalAllocatedBytes(precise: true);
         double readTime = 0;
@@ -60,10 +55,13 @@ internal static class FrameBench
             readMs.Add(readTime);
         }
         allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
+        // Stop sampling before the summaries, which allocate.
+        sampler?.Dispose();
+        string[] sampled = sampler?.Top(15).ToArray() ?? [];
         for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g) - collections[g];
 
         string level = options.Level is int n ? $"level {n}" : "the saved level (0 in a fresh data folder)";
-        Console.WriteLine($"frame: {level}, seed {options.Seed}, {frames} frames of 1/60 s ({seconds} s of game time) after {WarmupSeconds} s of warm-up, no input");
+        Console.WriteLine($"frame: {level}, seed {options.Seed}, {frames} frames of 1/60 s ({seconds} s of game time) after {WarmupSeconds} s of warm-up, {(options.Autoplay ? "the autoplay bot playing" : "no input")}");
         Console.WriteLine(StepTimes.Header("ms per frame"));
         Console.WriteLine(whole.Row("whole frame"));
         Console.WriteLine(physicsMs.Row("  physics steps"));
@@ -77,7 +75,7 @@ internal static class FrameBench
         if (sampler is not null)
         {
             Console.WriteLine("sampled allocations by type (about one tick per 100 kB):");
-            foreach (string line in sampler.Top(15)) Console.WriteLine("  " + line);
+            foreach (string line in sampled) Console.WriteLine("  " + line);
         }
         GC.KeepAlive(reads.Checksum);
         return 0;

@@ -8,8 +8,11 @@ internal sealed class GameRun : IDisposable
 {
     private readonly string dataFolder;
 
-    /// <summary>Starts the game at <paramref name="level"/> (the saved level when null); <paramref name="beforeInstall"/> runs on the engine first, to hook systems in.</summary>
-    public GameRun(int seed, int? level, Action<Engine>? beforeInstall = null)
+    /// <summary>
+    /// Starts the game at <paramref name="level"/> (the saved level when null), with the autoplay bot when asked;
+    /// <paramref name="beforeInstall"/> runs on the engine first, to hook systems in.
+    /// </summary>
+    public GameRun(int seed, int? level, bool autoplay = false, Action<Engine>? beforeInstall = null)
     {
         dataFolder = Directory.CreateTempSubdirectory("tamerok-bench-").FullName;
         Log = new Log();
@@ -24,7 +27,7 @@ internal sealed class GameRun : IDisposable
         };
         Host = new HeadlessHost(services, HeadlessHost.DefaultFrameTime);
         beforeInstall?.Invoke(Host.Engine);
-        GameSetup.Install(Host.Engine, new GameOptions { StartLevel = level, DataFolder = dataFolder });
+        GameSetup.Install(Host.Engine, new GameOptions { StartLevel = level, DataFolder = dataFolder, Autoplay = autoplay });
     }
 
     public HeadlessHost Host { get; }

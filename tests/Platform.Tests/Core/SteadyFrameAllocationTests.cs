@@ -1,57 +1,100 @@
 using System.Collections;
-using Xunit.Abstractions;
 
 namespace Tamerok.Platform.Tests.Core;
 
-public class SteadyFrameAllocationTests(ITestOutputHelper output)
+/// <summary>
+/// Frames of steady play allocate no managed memory in the platform: each scene below is run until it has settled,
+/// then the main thread's allocated bytes are read across two more seconds of frames.
+/// </summary>
+public class SteadyFrameAllocationTests
 {
-    public static TheoryData<string> Scenes => [.. SteadyScenes.Builders.Keys];
+    private const int WarmFrames = 120, MeasuredFrames = 120;
+
+    public static TheoryData<string> Scenes => [.. SteadyScenes.All.Keys];
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void ASteadyFrameAllocatesNothing(string scene)
+    public void A_steady_frame_allocates_nothing(string name)
     {
         var engine = TestScenes.NewEngine();
-        var drive = SteadyScenes.Builders[scene](engine);
-        for (int i = 0; i < 120; i++) drive(i);
+        var scene = SteadyScenes.All[name](engine);
+        for (int i = 0; i < WarmFrames; i++) scene.Frame(i);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 120; i < 240; i++) drive(i);
+        for (int i = WarmFrames; i < WarmFrames + MeasuredFrames; i++) scene.Frame(i);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"{scene}: {bytes} bytes in 120 frames");
-        Assert.Equal(0, bytes);
+
+        Assert.True(scene.Exercised(), $"{name}: the scene did not do what it is there to measure");
+        Assert.True(bytes == 0, $"{name}: {bytes} bytes allocated in {MeasuredFrames} frames");
+    }
+
+    [Fact]
+    public void An_activation_inside_an_enable_callback_runs_in_full_before_the_outer_one_goes_on()
+    {
+        var engine = TestScenes.NewEngine();
+        var journal = new List<string>();
+        var outer = engine.CreateObject("outer");
+        outer.SetActive(false);
+        var inner = engine.CreateObject("inner");
+        inner.SetActive(false);
+        var first = outer.AddComponent<Probe>();
+        first.Label = "first";
+        outer.AddComponent<ActivateOnEnable>().Target = inner;
+        var last = new SceneObject("child", outer).AddComponent<Probe>();
+        last.Label = "last";
+        var nested = inner.AddComponent<Probe>();
+        nested.Label = "nested";
+        foreach (var p in new[] { first, last, nested }) p.Journal = journal;
+
+        outer.SetActive(true);
+
+        Assert.Equal(["first.Awake", "last.Awake", "first.OnEnable", "nested.Awake", "nested.OnEnable", "last.OnEnable"], journal);
+    }
+
+    private sealed class ActivateOnEnable : Behaviour
+    {
+        public SceneObject? Target;
+
+        protected internal override void OnEnable() => Target?.SetActive(true);
     }
 }
 
+/// <summary>A scene that settles into steady play: a frame driver, and a check that it did what it is there to measure.</summary>
+internal sealed record SteadyScene(Action<int> Frame, Func<bool> Exercised);
+
 internal static class SteadyScenes
 {
-    public static readonly Dictionary<string, Func<Engine, Action<int>>> Builders = new()
+    public static readonly Dictionary<string, Func<Engine, SteadyScene>> All = new()
     {
-        ["behaviours"] = e =>
+        ["behaviours with per-frame, per-step and after-update callbacks"] = e =>
         {
-            for (int i = 0; i < 200; i++) e.CreateObject("T" + i).AddComponent<Ticker>();
-            return _ => e.Frame(TestScenes.Frame);
+            var tickers = new List<Ticker>();
+            for (int i = 0; i < 200; i++) tickers.Add(e.CreateObject("T" + i).AddComponent<Ticker>());
+            return new(_ => e.Frame(TestScenes.Frame), () => tickers.All(t => t.Ticks > 0));
         },
-        ["sequences"] = e =>
+        ["timed sequences waiting a frame, game and real seconds and a condition"] = e =>
         {
-            for (int i = 0; i < 50; i++) e.CreateObject("S" + i).AddComponent<Looper>();
-            return _ => e.Frame(TestScenes.Frame);
+            var loopers = new List<Looper>();
+            for (int i = 0; i < 50; i++) loopers.Add(e.CreateObject("S" + i).AddComponent<Looper>());
+            return new(_ => e.Frame(TestScenes.Frame), () => loopers.All(l => l.Rounds > 1));
         },
-        ["tweens"] = e =>
+        ["tweens looping for ever"] = e =>
         {
+            var nodes = new List<Node>();
             for (int i = 0; i < 50; i++)
             {
                 var n = e.CreateObject("W" + i).Node;
                 n.TweenMove(new Vector3(i, 1f, 0f), 0.5f).SetLoops(-1, LoopType.Yoyo);
-                n.TweenLocalRotation(new Vector3(0f, 90f, 0f), 0.7f).SetLoops(-1, LoopType.Restart);
+                n.TweenLocalRotation(new Vector3(0f, 90f, 0f), 0.7f).SetLoops(-1);
                 n.TweenLocalHeight(3f, 0.3f).SetLoops(-1, LoopType.Yoyo);
                 n.TweenJump(new Vector3(i, 0f, 5f), 1f, 2, 1.1f).SetLoops(-1, LoopType.Yoyo);
+                nodes.Add(n);
             }
-            return _ => e.Frame(TestScenes.Frame);
+            return new(_ => e.Frame(TestScenes.Frame), () => nodes.All(n => n.LocalPosition != Vector3.Zero));
         },
-        ["physics"] = e =>
+        ["resting bodies, kinematic walkers through a trigger, and ray casts"] = e =>
         {
             e.Ground();
-            for (int i = 0; i < 20; i++) e.Box(new Vector3(i * 1.5f - 15f, 0.5f, 4f)).SceneObject.AddComponent<ContactCounter>();
+            for (int i = 0; i < 20; i++) e.Box(new Vector3(i * 1.5f - 15f, 0.5f, 4f));
             var walkers = new List<Rigidbody>();
             for (int i = 0; i < 20; i++)
             {
@@ -64,20 +107,22 @@ internal static class SteadyScenes
             var trigger = zone.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(6f, 2f, 2f);
             trigger.IsTrigger = true;
-            zone.AddComponent<ContactCounter>();
+            var counter = zone.AddComponent<TriggerCounter>();
             var hits = new List<RaycastHit>();
-            return f =>
+            int found = 0;
+            return new(f =>
             {
-                foreach (var w in walkers) w.Node.Position += new Vector3(0f, 0f, MathF.Sin(f * 0.05f) * 0.02f);
-                e.Physics.Raycast(new Vector3(0f, 5f, -4f), -Vector3.UnitY, out _);
-                e.Physics.RaycastAll(new Vector3(-20f, 0.5f, 4f), Vector3.UnitX, hits);
+                // The walkers pace to and fro across the trigger's edges.
+                foreach (var w in walkers) w.Node.Position += new Vector3(MathF.Sin(f * 0.1f) * 0.1f, 0f, 0f);
+                if (e.Physics.Raycast(new Vector3(0f, 5f, 4f), -Vector3.UnitY, out _)) found++;
+                found += e.Physics.RaycastAll(new Vector3(-20f, 0.5f, 4f), Vector3.UnitX, hits);
                 e.Frame(TestScenes.Frame);
-            };
+            }, () => counter.Changes > 2 && found > 0);
         },
-        ["ui"] = e =>
+        ["a canvas of buttons clicked, hit-tested and listed for drawing"] = e =>
         {
             var canvas = e.AddCanvas();
-            var clicks = 0;
+            int clicks = 0;
             var buttons = new List<Button>();
             for (int i = 0; i < 10; i++)
             {
@@ -85,19 +130,19 @@ internal static class SteadyScenes
                 b.OnClick.Add(() => clicks++);
                 buttons.Add(b);
             }
-            var list = new List<Graphic>();
-            return f =>
+            var drawList = new List<Graphic>();
+            return new(f =>
             {
                 if (f % 10 == 0) e.Ui.TapElement(buttons[f / 10 % buttons.Count]);
                 e.Ui.IsPointerOverUi(new Vector2(f % 1000, 1800f));
                 e.BeginFrame(TestScenes.Frame);
-                e.Ui.CollectDrawList(canvas, list);
+                e.Ui.CollectDrawList(canvas, drawList);
                 e.EndFrame();
-            };
+            }, () => clicks > 0 && drawList.Count == buttons.Count);
         },
-        ["rendering"] = e =>
+        ["renderers collected and placed, and a camera ray"] = e =>
         {
-            var camera = e.AddCamera(new Vector3(0f, 2f, -10f));
+            e.AddCamera(new Vector3(0f, 2f, -10f));
             for (int i = 0; i < 50; i++)
             {
                 var o = e.CreateObject("R" + i);
@@ -107,7 +152,7 @@ internal static class SteadyScenes
             }
             var renderers = new List<Renderer>();
             float sum = 0f;
-            return f =>
+            return new(_ =>
             {
                 e.BeginFrame(TestScenes.Frame);
                 renderers.Clear();
@@ -115,29 +160,31 @@ internal static class SteadyScenes
                 foreach (var r in renderers) sum += r.Node.WorldMatrix.M41;
                 sum += e.Rendering.MainCamera!.ScreenPointToRay(new Vector2(10f, 10f)).Direction.X;
                 e.EndFrame();
-            };
+            }, () => renderers.Count == 100 && sum != 0f);
         },
-        ["activation"] = e =>
+        ["a panel toggled every frame and searched by type and path"] = e =>
         {
             var panel = e.CreateObject("Panel");
-            for (int i = 0; i < 10; i++) new SceneObject("P" + i, panel).AddComponent<Ticker>();
-            var holder = e.CreateObject("Holder");
+            var tickers = new List<Ticker>();
+            for (int i = 0; i < 10; i++) tickers.Add(new SceneObject("P" + i, panel).AddComponent<Ticker>());
             var found = new List<Ticker>();
-            return f =>
+            Node? byPath = null;
+            return new(f =>
             {
                 panel.SetActive(f % 2 == 0);
                 panel.GetComponentInChildren<Ticker>();
                 panel.GetComponentsInChildren(includeInactive: true, into: found);
-                panel.Node.Find("P3");
+                byPath = panel.Node.Find("P3");
                 e.Frame(TestScenes.Frame);
-            };
+            }, () => tickers.All(t => t.Enables > 2) && found.Count == tickers.Count && byPath == tickers[3].Node);
         },
     };
 
     private sealed class Ticker : Behaviour
     {
-        public int Ticks;
+        public int Ticks, Enables;
 
+        protected internal override void OnEnable() => Enables++;
         protected internal override void Update() => Ticks++;
         protected internal override void FixedUpdate() => Ticks++;
         protected internal override void LateUpdate() => Ticks++;
@@ -145,29 +192,32 @@ internal static class SteadyScenes
 
     private sealed class Looper : Behaviour
     {
+        public int Rounds;
+
         protected internal override void Start() => StartSequence(Loop());
 
         private IEnumerator Loop()
         {
             var game = Wait.Seconds(0.05f);
             var real = Wait.RealSeconds(0.03f);
-            int frames = 0;
-            var until = Wait.Until(() => ++frames % 3 == 0);
+            int polls = 0;
+            var until = Wait.Until(() => ++polls % 3 == 0);
             while (true)
             {
                 yield return null;
                 yield return game;
                 yield return real;
                 yield return until;
+                Rounds++;
             }
         }
     }
 
-    private sealed class ContactCounter : Behaviour
+    private sealed class TriggerCounter : Behaviour
     {
-        public int Count;
+        public int Changes;
 
-        protected internal override void OnTriggerEnter(Collider other) => Count++;
-        protected internal override void OnTriggerExit(Collider other) => Count++;
+        protected internal override void OnTriggerEnter(Collider other) => Changes++;
+        protected internal override void OnTriggerExit(Collider other) => Changes++;
     }
 }
