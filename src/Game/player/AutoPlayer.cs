@@ -2,8 +2,8 @@ namespace Tamerok.Game;
 
 /// <summary>
 /// A bot that plays through the same pointer a person uses, for demos, soak runs and benchmarks: at a human
-/// rate it taps a living enemy of the current island where the main camera sees its pelvis (or the island's
-/// waiting obstacle), and taps the screens' buttons where the flow waits on one. Its pauses come from the
+/// rate it taps the nearest living enemy of the current island in view, where the main camera sees its pelvis
+/// (or the island's waiting obstacle), and taps the screens' buttons where the flow waits on one. Its pauses come from the
 /// engine's seeded random numbers, so a run repeats with the same seed.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
@@ -23,7 +23,6 @@ public sealed class AutoPlayer : Behaviour
     private float nextTap;
     private float screenShown = -1f;
     private bool winCounted;
-    [NotCopied] private readonly List<Vector2> candidates = [];
 
     protected override void Start() => nextTap = Time.Time + Engine.Random.Range(MinPause, MaxPause);
 
@@ -75,22 +74,30 @@ public sealed class AutoPlayer : Behaviour
     {
         if (PlayerController.Instance.Live() is not { Alive: true } player || !PlayerController.IsAttack || !GameManager.IsStartGame) return false;
         if (Engine.Rendering.MainCamera is not { } camera) return false;
-        candidates.Clear();
+        // The closest visible enemy first, as a person would: it is the one about to reach the player.
+        Vector2? best = null;
+        float bestDistance = float.PositiveInfinity;
         foreach (var enemy in player.ArrEneIsland.Arr_Enemy)
-            if (enemy.Exists() && enemy.Alive) AddCandidate(camera, (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position);
-        if (candidates.Count == 0 && WaitingObstacle(player.ArrEneIsland) is { } obstacle) AddCandidate(camera, obstacle);
-        if (candidates.Count == 0) return false;
-        Engine.Input.Press(candidates[Engine.Random.Range(0, candidates.Count)]);
+        {
+            if (!enemy.Exists() || !enemy.Alive) continue;
+            var at = (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position;
+            float distance = Vector3.Distance(at, player.Node.Position);
+            if (distance < bestDistance && OnScreen(camera, at) is { } point) (best, bestDistance) = (point, distance);
+        }
+        if (best is null && WaitingObstacle(player.ArrEneIsland) is { } obstacle) best = OnScreen(camera, obstacle);
+        if (best is not { } tap) return false;
+        Engine.Input.Press(tap);
         return true;
     }
 
-    private void AddCandidate(Camera camera, Vector3 world)
+    // Where the camera shows a world point, when it is in view and no UI covers it.
+    private Vector2? OnScreen(Camera camera, Vector3 world)
     {
         var size = Engine.Screen.Size;
         var p = camera.WorldToScreenPoint(world, size);
         var point = new Vector2(p.X, p.Y);
-        if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X >= size.X || p.Y >= size.Y || Engine.Ui.IsPointerOverUi(point)) return;
-        candidates.Add(point);
+        if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X >= size.X || p.Y >= size.Y || Engine.Ui.IsPointerOverUi(point)) return null;
+        return point;
     }
 
     private static Vector3? WaitingObstacle(TypeTargetIsland island)
