@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Tamerok.Platform;
@@ -13,18 +13,46 @@ namespace Tamerok.Platform;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    /// <summary>Copies the copied fields of one object into another of the same type, remapping references through the map.</summary>
+    private delegate void FieldCopier(object from, object to, Dictionary<object, object> map);
+
+    private delegate object ListCopier(object from, Dictionary<object, object> map);
+
+    // PERF: one compiled copier per type: fields move without reflection calls or boxing of value fields.
+    private static readonly ConcurrentDictionary<Type, FieldCopier> copiers = new();
+    private static readonly ConcurrentDictionary<Type, ListCopier> listCopiers = new();
+    private static readonly MethodInfo remapMethod = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo copyListMethod = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    // The map and pair list are kept between copies of a thread; a copy begun inside another (from a
+    // component's constructor) takes fresh ones.
+    [ThreadStatic] private static Scratch? idle;
+
+    private sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component From, Component To)> Pairs = [];
+    }
 
     public static SceneObject Copy(SceneObject source)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var copy = CopyTree(source, map, pairs);
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        return copy;
+        var scratch = idle ?? new Scratch();
+        idle = null;
+        try
+        {
+            var copy = CopyTree(source, scratch);
+            foreach (var (from, to) in scratch.Pairs) CopierOf(from.GetType())(from, to, scratch.Map);
+            return copy;
+        }
+        finally
+        {
+            scratch.Map.Clear();
+            scratch.Pairs.Clear();
+            idle = scratch;
+        }
     }
 
-    private static SceneObject CopyTree(SceneObject source, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static SceneObject CopyTree(SceneObject source, Scratch scratch)
     {
         var copy = new SceneObject(source.Engine, source.Name, null)
         {
@@ -33,35 +61,32 @@ internal static class Cloner
         };
         if (!source.ActiveSelf) copy.SetActiveRaw(false);
         copy.Node.CopyLocalFrom(source.Node);
-        map[source] = copy;
-        map[source.Node] = copy.Node;
-        foreach (var c in source.Components)
+        scratch.Map[source] = copy;
+        scratch.Map[source.Node] = copy.Node;
+        var components = source.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             copy.AttachRaw(cc);
-            map[c] = cc;
-            pairs.Add((c, cc));
+            scratch.Map[c] = cc;
+            scratch.Pairs.Add((c, cc));
         }
-        foreach (var child in source.Node.Children)
+        var children = source.Node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.IsDestroying) continue;
-            var cc = CopyTree(child.SceneObject, map, pairs);
-            copy.Node.AttachChildRaw(cc.Node);
+            var child = children[i].SceneObject;
+            if (child.IsDestroying) continue;
+            copy.Node.AttachChildRaw(CopyTree(child, scratch).Node);
         }
         return copy;
     }
 
-    private static void CopyFields(object from, object to, Dictionary<object, object> map)
-    {
-        foreach (var f in FieldsOf(from.GetType()))
-            f.SetValue(to, Remap(f.GetValue(from), map));
-    }
-
-    private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf(Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        for (var x = type; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -69,7 +94,40 @@ internal static class Cloner
             }
         }
         return [.. fields];
-    });
+    }
+
+    private static FieldCopier CopierOf(Type type) => copiers.GetOrAdd(type, static t => BuildCopier(t));
+
+    // to.f = from.f for plain fields, to.f = (F)Remap(from.f, map) for the others; readonly fields included.
+    private static FieldCopier BuildCopier(Type type)
+    {
+        var method = new DynamicMethod("Copy " + type.Name, null, [typeof(object), typeof(object), typeof(Dictionary<object, object>)],
+            typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var from = il.DeclareLocal(type);
+        var to = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, to);
+        foreach (var f in FieldsOf(type))
+        {
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!IsPlain(f.FieldType))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, remapMethod);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<FieldCopier>();
+    }
 
     private static object? Remap(object? value, Dictionary<object, object> map)
     {
@@ -96,23 +154,26 @@ internal static class Cloner
             return dst;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var src = (IList)value;
-            var elem = type.GetGenericArguments()[0];
-            var dst = (IList)Activator.CreateInstance(type, src.Count)!;
-            foreach (var item in src) dst.Add(IsPlain(elem) ? item : Remap(item, map));
-            return dst;
-        }
+            return listCopiers.GetOrAdd(type, static t => copyListMethod.MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<ListCopier>())(value, map);
         if (IsDataClass(type))
         {
             if (map.TryGetValue(value, out var done)) return done;
             var copy = RuntimeHelpers.GetUninitializedObject(type);
             map[value] = copy;
-            CopyFields(value, copy, map);
+            CopierOf(type)(value, copy, map);
             return copy;
         }
         // Assets (materials, clips, sprites) and other shared objects are shared, as a template's are.
         return value;
+    }
+
+    private static object CopyList<T>(object from, Dictionary<object, object> map)
+    {
+        var src = (List<T>)from;
+        if (IsPlain(typeof(T))) return new List<T>(src);
+        var dst = new List<T>(src.Count);
+        foreach (var item in src) dst.Add((T)Remap(item, map)!);
+        return dst;
     }
 
     // Structs are copied whole; references inside a struct are not redirected.

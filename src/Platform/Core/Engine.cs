@@ -34,6 +34,8 @@ public sealed class Engine
     private readonly HashSet<IEngineObject> destroyQueue = new(ReferenceEqualityComparer.Instance);
     private readonly List<IEngineObject> destroyBatch = [];
     private readonly List<(IEngineObject Target, float At)> delayedDestroys = [];
+    private readonly ScratchLists<SceneObject> dyingTrees = new();
+    private readonly ScratchLists<Component> dyingComponents = new();
     private bool shutDown;
 
     /// <summary>Makes an engine with an empty active scene.</summary>
@@ -198,22 +200,22 @@ public sealed class Engine
     /// The copy's behaviours are created and enabled before this returns; under a dormant template
     /// parent the copy stays dormant as part of that template.
     /// </summary>
-    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => Place(template, parent, null);
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => Place(template, parent, false, default, default);
 
     /// <summary>Copies a template and places the copy at a world position and rotation before it wakes.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
-        Place(template, parent, n => n.SetPositionAndRotation(position, rotation));
+        Place(template, parent, true, position, rotation);
 
-    private SceneObject Place(SceneObject template, SceneObject? parent, Action<Node>? place)
+    private SceneObject Place(SceneObject template, SceneObject? parent, bool placed, Vector3 position, Quaternion rotation)
     {
         var copy = Cloner.Copy(template);
         // Under a dormant template the copy stays dormant too: it becomes part of that template.
         var scene = parent is null ? ActiveScene : parent.Scene;
         if (parent is null) ActiveScene.AddRoot(copy);
         else parent.Node.AttachChildRaw(copy.Node);
-        place?.Invoke(copy.Node);
+        if (placed) copy.Node.SetPositionAndRotation(position, rotation);
         if (scene is null) return copy;
-        copy.ForEachInTree(o => o.Scene = scene);
+        copy.SetSceneInTree(scene);
         Lifecycle.RefreshTree(copy);
         return copy;
     }
@@ -291,17 +293,36 @@ public sealed class Engine
 
     private void DestroyTree(SceneObject root)
     {
-        var all = new List<SceneObject>();
-        root.ForEachInTree(all.Add);
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                c.Teardown();
-        if (root.Parent is null) root.Scene?.RemoveRoot(root);
-        root.Node.DetachRaw();
-        foreach (var o in all)
+        // Teardown callbacks may destroy or add more; the walks go over snapshots.
+        var all = dyingTrees.Rent();
+        try
         {
-            o.IsDestroyed = true;
-            foreach (var c in o.Components) c.MarkDestroyed();
+            root.CollectTree(all);
+            foreach (var o in all)
+            {
+                var components = dyingComponents.Rent();
+                try
+                {
+                    components.AddRange(o.Components);
+                    foreach (var c in components) c.Teardown();
+                }
+                finally
+                {
+                    dyingComponents.Return(components);
+                }
+            }
+            if (root.Parent is null) root.Scene?.RemoveRoot(root);
+            root.Node.DetachRaw();
+            foreach (var o in all)
+            {
+                o.IsDestroyed = true;
+                var components = o.Components;
+                for (int i = 0; i < components.Count; i++) components[i].MarkDestroyed();
+            }
+        }
+        finally
+        {
+            dyingTrees.Return(all);
         }
     }
 
@@ -312,7 +333,7 @@ public sealed class Engine
         if (obj.Parent is not null) obj.Node.SetParent(null);
         obj.Scene?.RemoveRoot(obj);
         PersistentScene.AddRoot(obj);
-        obj.ForEachInTree(o => o.Scene = PersistentScene);
+        obj.SetSceneInTree(PersistentScene);
     }
 
     internal void ActivateScene(Scene next)

@@ -28,9 +28,8 @@ internal sealed class Lifecycle(Engine engine)
     private readonly List<Behaviour> updating = [];
     private readonly List<Behaviour> fixedUpdating = [];
     private readonly List<Behaviour> lateUpdating = [];
-    // One reusable snapshot per level of nesting: a callback may refresh another subtree while one is walked.
-    private readonly List<List<Behaviour>> batches = [];
-    private int refreshDepth;
+    // A callback may refresh another subtree while one is walked: one snapshot per level of nesting.
+    private readonly ScratchLists<Behaviour> batches = new();
 
     /// <summary>A behaviour was attached: bring it up to its object's state.</summary>
     public void Enter(Behaviour b)
@@ -45,8 +44,7 @@ internal sealed class Lifecycle(Engine engine)
     {
         // Every created callback of the subtree runs before any enabled callback, so that a
         // behaviour's OnEnable can rely on its neighbours having set themselves up.
-        if (refreshDepth == batches.Count) batches.Add([]);
-        var batch = batches[refreshDepth++];
+        var batch = batches.Rent();
         try
         {
             Collect(root, batch);
@@ -59,8 +57,7 @@ internal sealed class Lifecycle(Engine engine)
         }
         finally
         {
-            batch.Clear();
-            refreshDepth--;
+            batches.Return(batch);
         }
     }
 

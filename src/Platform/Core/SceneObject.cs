@@ -211,6 +211,21 @@ public sealed class SceneObject : IEngineObject
         for (int i = 0; i < Node.Children.Count; i++) Node.Children[i].SceneObject.ForEachInTree(visit);
     }
 
+    /// <summary>Appends this object and every descendant to <paramref name="into"/>, in <see cref="ForEachInTree"/> order.</summary>
+    internal void CollectTree(List<SceneObject> into)
+    {
+        into.Add(this);
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectTree(into);
+    }
+
+    internal void SetSceneInTree(Scene? scene)
+    {
+        Scene = scene;
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetSceneInTree(scene);
+    }
+
     internal void OnParentChanged(SceneObject? oldParent)
     {
         var parent = Parent;
@@ -221,8 +236,7 @@ public sealed class SceneObject : IEngineObject
         }
         else if (parent.Scene != Scene)
         {
-            var scene = parent.Scene;
-            ForEachInTree(o => o.Scene = scene);
+            SetSceneInTree(parent.Scene);
         }
         Engine.Lifecycle.RefreshTree(this);
     }

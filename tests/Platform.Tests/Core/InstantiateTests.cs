@@ -29,6 +29,26 @@ public class InstantiateTests
         public void Hit() => Hits++;
     }
 
+    internal class Base : Behaviour
+    {
+        private int secret;
+
+        public int Secret { get => secret; set => secret = value; }
+    }
+
+    internal sealed class Plain : Base
+    {
+        private readonly List<int> counts = [];
+        public Vector3 Offset;
+        public Quaternion Turn = Quaternion.Identity;
+        public List<Vector3> Path = [];
+        public LoopType Loop;
+        public string? Note;
+
+        public List<int> Counts => counts;
+        public float Speed { get; set; }
+    }
+
     private static (SceneObject Root, Holder Main, Holder Child, SceneObject Outside) BuildTemplate(Engine engine)
     {
         var outside = engine.CreateObject("outside");
@@ -88,6 +108,33 @@ public class InstantiateTests
 
         main.OnHit!();
         Assert.Equal(1, child.Hits);
+    }
+
+    [Fact]
+    public void A_copy_carries_structs_readonly_and_inherited_fields_properties_and_the_enabled_flag()
+    {
+        var engine = TestScenes.NewEngine();
+        var template = engine.CreateTemplate("t");
+        var source = template.AddComponent<Plain>();
+        source.Secret = 5;
+        source.Counts.AddRange([4, 5]);
+        source.Offset = new Vector3(1, 2, 3);
+        source.Turn = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
+        source.Path = [Vector3.UnitX, Vector3.UnitY];
+        source.Loop = LoopType.Yoyo;
+        source.Note = "note";
+        source.Speed = 2.5f;
+        source.Enabled = false;
+
+        var copy = engine.Instantiate(template).GetComponent<Plain>()!;
+
+        Assert.Equal((5, new Vector3(1, 2, 3), source.Turn, LoopType.Yoyo, "note", 2.5f), (copy.Secret, copy.Offset, copy.Turn, copy.Loop, copy.Note, copy.Speed));
+        Assert.Equal([4, 5], copy.Counts);
+        Assert.NotSame(source.Counts, copy.Counts);
+        Assert.Equal([Vector3.UnitX, Vector3.UnitY], copy.Path);
+        Assert.NotSame(source.Path, copy.Path);
+        Assert.False(copy.Enabled);
+        Assert.False(copy.IsActiveAndEnabled);
     }
 
     [Fact]

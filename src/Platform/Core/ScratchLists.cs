@@ -1,0 +1,25 @@
+namespace Tamerok.Platform;
+
+/// <summary>
+/// Reusable lists for walks over the scene that may nest (a callback made during one walk starts another):
+/// one list per depth, taken and given back in order, so steady play allocates none.
+/// </summary>
+internal sealed class ScratchLists<T>
+{
+    private readonly List<List<T>> lists = [];
+    private int depth;
+
+    /// <summary>An empty list, to be given back with <see cref="Return"/> before the caller's caller returns one.</summary>
+    public List<T> Rent()
+    {
+        if (depth == lists.Count) lists.Add([]);
+        return lists[depth++];
+    }
+
+    public void Return(List<T> list)
+    {
+        if (depth == 0 || lists[depth - 1] != list) throw new InvalidOperationException("Scratch lists are given back in the order they were taken.");
+        list.Clear();
+        depth--;
+    }
+}
