@@ -26,7 +26,8 @@ public static class FaceArt
     private static Mesh BuildMesh()
     {
         var mesh = new Mesh("Face");
-        // The corners in the built-in quad's order, so the picture reads the same way up.
+        // The corners in the built-in quad's order, so the picture reads the same way up; the triangles wind the
+        // other way round, as the quad's do once it is turned to face forward.
         var across = Vector3.UnitZ * MeshSide;
         var up = Vector3.UnitY * MeshSide;
         var vertices = new Vector3[4];
@@ -37,7 +38,7 @@ public static class FaceArt
                 vertices[j * 2 + i] = across * (i - 0.5f) + up * (j - 0.5f);
                 uvs[j * 2 + i] = new Vector2(i, j);
             }
-        mesh.SetData(vertices, [Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, Vector3.UnitX], uvs, [0, 1, 3, 0, 3, 2]);
+        mesh.SetData(vertices, [Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, Vector3.UnitX], uvs, [0, 3, 1, 0, 2, 3]);
         return mesh;
     }
 
