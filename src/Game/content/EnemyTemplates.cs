@@ -40,7 +40,7 @@ public static class EnemyTemplates
         enemy.CoinGetDie = file.Coins;
         enemy.pelvis = o.Node.FindDeep(HumanoidRig.Pelvis)?.SceneObject;
         enemy.Face = o.Node.FindDeep(HumanoidRig.Face)?.SceneObject;
-        Dress(enemy, o);
+        Dress(enemy, o, hat: file.Wearables.Length == 0);
         enemy.take = [.. file.Wearables.Select((w, i) => Wear(o, w, i))];
         Rig(enemy, o);
         return enemy;
@@ -122,9 +122,9 @@ public static class EnemyTemplates
     private static readonly Texture MonsterAngry = FaceArt.MonsterAngry();
     private static readonly Material MonsterFace = new("Monster Face") { MainTexture = FaceArt.MonsterCalm() };
 
-    // The three looks: a human with a face and a hat, a green horned monster, a figure with a toilet for a head
-    // and no face.
-    private static void Dress(EnemyBase enemy, SceneObject o)
+    // The three looks: a human with a face and a hat (unless it wears something on its head instead), a green
+    // horned monster, a figure with a toilet for a head and no face.
+    private static void Dress(EnemyBase enemy, SceneObject o, bool hat)
     {
         var body = o.GetComponent<SkinnedRenderer>()!;
         var head = o.Node.FindDeep(HumanoidRig.Head)!;
@@ -132,7 +132,7 @@ public static class EnemyTemplates
         {
             case TypeEnemy.None:
                 enemy.imgFaceAgrry = HumanAngry;
-                enemy.Hat = BuildHat(head.SceneObject);
+                if (hat) enemy.Hat = BuildHat(head.SceneObject);
                 break;
             case TypeEnemy.EneMonster:
                 Recolour(body, (HumanoidRig.SlotSkin, MonsterSkin), (HumanoidRig.SlotShirt, MonsterShirt));

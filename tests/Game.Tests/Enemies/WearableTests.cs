@@ -92,6 +92,7 @@ public sealed class WearableTests
         using var fight = new EnemyFight(wearables: ["cap"]);
         var e = fight.Enemy;
         var worn = e.take[0].TakeOff;
+        Assert.Null(e.Hat); // the cap is worn in its place
         for (int zone = 0; zone < e.Arr_Skelet.Length; zone++) Assert.Null(e.takewear(zone));
         e.Die();
         Assert.Same(worn, e.take[0].TakeOff);
