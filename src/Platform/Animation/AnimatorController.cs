@@ -41,9 +41,6 @@ public sealed class AnimatorController
     /// <summary>The parameters in the order they were added.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
 
-    /// <summary>The states in the order they were added.</summary>
-    public IReadOnlyList<AnimatorState> States => states;
-
     /// <summary>The state an animator starts in: the first state added unless set.</summary>
     public AnimatorState? DefaultState
     {
@@ -105,9 +102,6 @@ public sealed class AnimatorController
         anyStateTransitions.Add(t);
         return t;
     }
-
-    /// <summary>The state of this name, or null.</summary>
-    public AnimatorState? FindState(string name) => states.Find(s => s.Name == name);
 
     /// <summary>Index of the parameter of this name and type, or −1.</summary>
     internal int FindParameter(string name, AnimatorParameterType type) =>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 
 namespace Tamerok.Platform;
 
@@ -105,11 +104,6 @@ public abstract class Behaviour : Component
 
     /// <summary>Destroys an object or component at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
     protected void Destroy(IEngineObject target, float delay = 0f) => Engine.Destroy(target, delay);
-
-    internal void AssertState(LifeState expected, string callback)
-    {
-        Debug.Assert(State == expected, $"{this}: {callback} called in state {State}, expected {expected}.");
-    }
 
     internal override void Teardown() => Engine.Lifecycle.DestroyBehaviour(this);
 }

@@ -149,9 +149,6 @@ public sealed class Node : IEngineObject
     /// <summary>Position among the parent's children.</summary>
     public int SiblingIndex => parent?.children.IndexOf(this) ?? SceneObject.RootIndex;
 
-    /// <summary>Moves this node to the end of its siblings (drawn last, on top).</summary>
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
     /// <summary>Moves this node to position <paramref name="index"/> among its siblings (clamped to the list).</summary>
     public void SetSiblingIndex(int index)
     {

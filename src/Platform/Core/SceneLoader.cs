@@ -36,9 +36,6 @@ public sealed class SceneLoader
     /// <summary>Adds scene number <paramref name="index"/>, built by <paramref name="build"/> each time it loads.</summary>
     public void Register(int index, string name, Action<Scene> build) => scenes[index] = (name, build);
 
-    /// <summary>True when a scene of that number is registered.</summary>
-    public bool Has(int index) => scenes.ContainsKey(index);
-
     /// <summary>Starts loading scene <paramref name="index"/>; it is built at the end of this frame.</summary>
     public SceneLoad LoadAsync(int index)
     {
