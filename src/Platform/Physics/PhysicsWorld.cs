@@ -311,9 +311,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void PlaceStatic(Collider c, RigidBody body)
     {
         var node = c.Node;
-        var rotation = node.Rotation;
-        body.Position = (node.Position + Vector3.Transform(c.Center * node.LossyScale, rotation)).ToJitter();
-        body.Orientation = (rotation * c.ShapeRotation).ToJitter();
+        body.Position = node.TransformPoint(c.Center).ToJitter();
+        body.Orientation = (node.Rotation * c.ShapeRotation).ToJitter();
         c.NodeVersion = node.Version;
     }
 
@@ -348,8 +347,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var c = rb.Colliders[i];
             var cn = c.Node;
-            var at = cn.Position + Vector3.Transform(c.Center * cn.LossyScale, cn.Rotation);
-            var offset = Vector3.Transform(at - nodePos, toBody);
+            var offset = Vector3.Transform(cn.TransformPoint(c.Center) - nodePos, toBody);
             var turn = Quaternion.Normalize(toBody * cn.Rotation * c.ShapeRotation);
             placementScratch.Add((offset, turn));
             var shape = c.CreateShape(cn.LossyScale);
@@ -378,19 +376,18 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
 
+        rb.CenterOfMass = centre;
         // Position before shapes, so the shapes enter the broad phase where they belong.
-        body.Position = (nodePos + Vector3.Transform(centre, nodeRot)).ToJitter();
+        body.Position = CentreForNode(rb).ToJitter();
         body.Orientation = nodeRot.ToJitter();
         body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < shapeScratch.Count; i++) Register(rb.Colliders[i], shapeScratch[i]);
         shapeScratch.Clear();
 
-        rb.CenterOfMass = centre;
         rb.UnitInertia = inertia;
         rb.UnitMass = unitMass;
         ApplyMass(rb);
-        rb.Group = FindGroup(rb);
-        rb.ParentBody = FindParentBody(rb);
+        FindBodiesAbove(rb);
         MarkInSync(rb);
         foreach (var j in rb.Joints) RestoreAnchors(j);
     }
@@ -402,12 +399,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         else body.SetMassInertia(rb.Mass);
     }
 
-    private static Rigidbody FindGroup(Rigidbody rb)
+    /// <summary>Finds the nearest enabled rigid body above this one's node and the topmost, whose group it joins (itself when none).</summary>
+    private static void FindBodiesAbove(Rigidbody rb)
     {
-        var top = rb;
+        rb.ParentBody = null;
+        rb.Group = rb;
         for (var n = rb.Node.Parent; n is not null; n = n.Parent)
-            if (n.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true } above) top = above;
-        return top;
+        {
+            if (n.SceneObject.GetComponent<Rigidbody>() is not { IsActiveAndEnabled: true } above) continue;
+            rb.ParentBody ??= above;
+            rb.Group = above;
+        }
     }
 
     private void FormJoints()
@@ -503,13 +505,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         return (Vector3.Transform(node.Position - parent.Node.Position, inverse), inverse * node.Rotation);
     }
 
-    private static Rigidbody? FindParentBody(Rigidbody rb)
-    {
-        for (var n = rb.Node.Parent; n is not null; n = n.Parent)
-            if (n.SceneObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true } above) return above;
-        return null;
-    }
-
     /// <summary>
     /// Before the step. A kinematic body heads for its node's pose. A dynamic body is teleported to its node when
     /// the node was moved other than by the bodies above it (its own pose, or an ancestor without a body), and
@@ -529,8 +524,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 // Re-parented: the bodies above may have changed.
                 rb.Depth = depth;
-                rb.ParentBody = FindParentBody(rb);
-                rb.Group = FindGroup(rb);
+                FindBodiesAbove(rb);
             }
             if (i > 0 && bodies[i - 1].Depth > depth) sorted = false;
 
@@ -570,7 +564,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         var node = rb.Node;
         var rotation = node.Rotation;
-        var target = node.Position + Vector3.Transform(rb.CenterOfMass, rotation);
+        var target = CentreForNode(rb);
         var from = body.Position.ToNumerics();
         if (Vector3.DistanceSquared(target, from) > TeleportDistance * TeleportDistance)
         {
@@ -586,13 +580,15 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private static void Teleport(Rigidbody rb, RigidBody body)
     {
-        var node = rb.Node;
-        var rotation = node.Rotation;
-        body.Position = (node.Position + Vector3.Transform(rb.CenterOfMass, rotation)).ToJitter();
-        body.Orientation = rotation.ToJitter();
+        body.Position = CentreForNode(rb).ToJitter();
+        body.Orientation = rb.Node.Rotation.ToJitter();
         rb.Teleported = true;
         MarkInSync(rb);
     }
+
+    /// <summary>Where the body's centre of mass belongs for its node's current pose (world units).</summary>
+    private static Vector3 CentreForNode(Rigidbody rb) =>
+        rb.Node.Position + Vector3.Transform(rb.CenterOfMass, rb.Node.Rotation);
 
     private void SortByDepth()
     {
