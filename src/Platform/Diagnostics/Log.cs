@@ -36,7 +36,10 @@ public sealed class Log
     /// <summary>Warnings logged since the start.</summary>
     public int WarningCount { get; private set; }
 
-    /// <summary>Adds a receiver of every later line.</summary>
+    /// <summary>
+    /// Adds a receiver of every later line. A receiver that throws (a log file on a full disk) is dropped, and
+    /// that is logged to the others: the engine writes here from its own exception handlers, which must not throw.
+    /// </summary>
     public void AddSink(Action<LogEntry> sink) => sinks.Add(sink);
 
     /// <summary>Logs a fact.</summary>
@@ -65,6 +68,22 @@ public sealed class Log
         var entry = new LogEntry(level, message);
         recent.Enqueue(entry);
         while (recent.Count > Capacity) recent.Dequeue();
-        foreach (var s in sinks) s(entry);
+        Exception? failure = null;
+        // By index: a failing sink leaves the list.
+        for (int i = 0; i < sinks.Count; i++)
+        {
+            var sink = sinks[i];
+            try
+            {
+                sink(entry);
+            }
+            catch (Exception ex)
+            {
+                if (sinks.Remove(sink)) i--;
+                failure ??= ex;
+            }
+        }
+        // Told once every sink has this line, so the others keep their order.
+        if (failure is not null) Write(LogLevel.Warning, $"Log: a log receiver failed and was dropped: {failure.Message}");
     }
 }
