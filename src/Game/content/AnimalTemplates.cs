@@ -30,9 +30,9 @@ public static class AnimalTemplates
     ];
 
     /// <summary>The power boosts' look.</summary>
-    public static readonly Material Gold = new("Gold") { Color = Color.FromHex(0xFFC62E) };
+    public static readonly Material Gold = Lit("Gold", 0xFFC62E);
 
-    private static readonly Material Eye = new("Bird Eye") { Color = Color.FromHex(0x1B1B1F) };
+    private static readonly Material Eye = Lit("Bird Eye", 0x1B1B1F);
 
     /// <summary>Makes the gold material and the bird templates loadable by path.</summary>
     public static void Register(Engine engine)
@@ -117,8 +117,6 @@ public static class AnimalTemplates
         root.AddComponent<Animator>().Controller = Flight(look.BeatsPerSecond);
         return root;
     }
-
-    private static Material Lit(string name, uint rgb) => new(name) { Color = Color.FromHex(rgb) };
 
     // One beat of both wings, up and down; the state's speed sets how many beats a second.
     private static readonly AnimationClip Beat = new AnimationClip("Bird Beat", 1f, loop: true)

@@ -6,10 +6,10 @@ public static class EnemyTemplates
     /// <summary>Resource path of the figure every enemy on foot is built on.</summary>
     public const string HumanoidPath = "Characters/Humanoid";
 
-    private static readonly Material MonsterSkin = new("Monster Skin") { Color = Color.FromHex(0x7CC242) };
-    private static readonly Material MonsterShirt = new("Monster Shirt") { Color = Color.FromHex(0x6A3FA0) };
-    private static readonly Material ToiletWhite = new("Toilet") { Color = Color.FromHex(0xF4F6F8) };
-    private static readonly Material HatRed = new("Hat") { Color = Color.FromHex(0xC0392B) };
+    private static readonly Material MonsterSkin = SceneryKit.Lit("Monster Skin", 0x7CC242);
+    private static readonly Material MonsterShirt = SceneryKit.Lit("Monster Shirt", 0x6A3FA0);
+    private static readonly Material ToiletWhite = SceneryKit.Lit("Toilet", 0xF4F6F8);
+    private static readonly Material HatRed = SceneryKit.Lit("Hat", 0xC0392B);
 
     /// <summary>Makes the figure loadable by path (built once per engine, on first use), and the die materials.</summary>
     public static void Register(Engine engine)
@@ -20,9 +20,9 @@ public static class EnemyTemplates
     }
 
     /// <summary>What a dead body is drawn with: ashen grey, and a dull olive for monsters.</summary>
-    public static readonly Material Die = new("Die") { Color = Color.FromHex(0x6E6A66) };
+    public static readonly Material Die = SceneryKit.Lit("Die", 0x6E6A66);
 
-    public static readonly Material DieMonster = new("DieMonster") { Color = Color.FromHex(0x58613F) };
+    public static readonly Material DieMonster = SceneryKit.Lit("DieMonster", 0x58613F);
 
     public static EnemyBase Build(SceneObject island, EnemyFile file, int index)
     {
@@ -62,7 +62,7 @@ public static class EnemyTemplates
         (HumanoidRig.Pelvis, new(0.1f, 0f, -0.11f), new(-80f, 0f, 0f)),
     ];
 
-    private static readonly Material StingBlack = new("Sting") { Color = Color.FromHex(0x1E1A14) };
+    private static readonly Material StingBlack = SceneryKit.Lit("Sting", 0x1E1A14);
 
     // The hit zones on every bone collider, the ragdoll agent with its landmarks, the trigger that reaches the
     // player, the hidden bee stings.
@@ -93,10 +93,10 @@ public static class EnemyTemplates
         }
     }
 
-    private static readonly Material Steel = new("Steel") { Color = Color.FromHex(0xA7B1BC) };
-    private static readonly Material GoldCrown = new("Crown") { Color = Color.FromHex(0xF2C230) };
-    private static readonly Material Bucket = new("Bucket") { Color = Color.FromHex(0x3D7DD8) };
-    private static readonly Material Mask = new("Mask") { Color = Color.FromHex(0x2E2E33) };
+    private static readonly Material Steel = SceneryKit.Lit("Steel", 0xA7B1BC);
+    private static readonly Material GoldCrown = SceneryKit.Lit("Crown", 0xF2C230);
+    private static readonly Material Bucket = SceneryKit.Lit("Bucket", 0x3D7DD8);
+    private static readonly Material Mask = SceneryKit.Lit("Mask", 0x2E2E33);
 
     // Each wearable is worn on the head, with a hidden loose copy that falls off when it is knocked away.
     private static Take Wear(SceneObject enemy, string kind, int index)

@@ -20,9 +20,9 @@ public static class Hands
     /// <summary>Seconds one throw takes.</summary>
     public const float ThrowSeconds = 0.45f;
 
-    private static readonly Material Skin = new("HandSkin") { Color = Color.FromHex(0xF0B98D) };
-    private static readonly Material Sleeve = new("HandSleeve") { Color = Color.FromHex(0x3C6FD1) };
-    private static readonly Material Cuff = new("HandCuff") { Color = Color.FromHex(0xF2F2F2) };
+    private static readonly Material Skin = Lit("HandSkin", 0xF0B98D);
+    private static readonly Material Sleeve = Lit("HandSleeve", 0x3C6FD1);
+    private static readonly Material Cuff = Lit("HandCuff", 0xF2F2F2);
 
     /// <summary>The effect colour shown at the palm for each animal type's launch.</summary>
     private static readonly uint[] BurstColours = [0xFFE45C, 0xC98A4B, 0x8BE36B, 0xFFB300];

@@ -71,10 +71,10 @@ public static class HumanoidTemplate
         var body = root.AddComponent<SkinnedRenderer>();
         body.Parts = [.. parts];
         var materials = new Material[HumanoidRig.SlotCount];
-        materials[HumanoidRig.SlotSkin] = Flat("Humanoid Skin", 0xF2C29B);
-        materials[HumanoidRig.SlotShirt] = Flat("Humanoid Shirt", 0xD9452E);
-        materials[HumanoidRig.SlotTrousers] = Flat("Humanoid Trousers", 0x33498C);
-        materials[HumanoidRig.SlotShoes] = Flat("Humanoid Shoes", 0x3A2A20);
+        materials[HumanoidRig.SlotSkin] = SceneryKit.Lit("Humanoid Skin", 0xF2C29B);
+        materials[HumanoidRig.SlotShirt] = SceneryKit.Lit("Humanoid Shirt", 0xD9452E);
+        materials[HumanoidRig.SlotTrousers] = SceneryKit.Lit("Humanoid Trousers", 0x33498C);
+        materials[HumanoidRig.SlotShoes] = SceneryKit.Lit("Humanoid Shoes", 0x3A2A20);
         body.SharedMaterials = materials;
 
         animator.Controller = HumanoidAnimations.BuildController();
@@ -168,6 +168,4 @@ public static class HumanoidTemplate
         renderer.CastShadows = false;
         renderer.SharedMaterial = new Material("Humanoid Face") { MainTexture = FaceArt.HumanCalm() };
     }
-
-    private static Material Flat(string name, uint rgb) => new(name) { Color = Color.FromHex(rgb) };
 }

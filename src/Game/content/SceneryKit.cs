@@ -19,7 +19,8 @@ public static class SceneryKit
     public static readonly Material Glass = Lit("Glass", 0xA8D8F0);
     public static readonly Material Glow = new("Glow") { Color = Color.FromHex(0xFFE45C), Unlit = true };
 
-    private static Material Lit(string name, uint rgb) => new(name) { Color = Color.FromHex(rgb) };
+    /// <summary>A plain lit material of one colour, given as 0xRRGGBB.</summary>
+    public static Material Lit(string name, uint rgb) => new(name) { Color = Color.FromHex(rgb) };
 
     /// <summary>A child object drawn as a primitive shape.</summary>
     public static SceneObject Part(SceneObject parent, string name, PrimitiveType shape, Material material,
