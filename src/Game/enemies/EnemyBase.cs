@@ -250,10 +250,7 @@ public class EnemyBase : Behaviour
     {
         if (!Alive) return;
         IsAttack = false;
-        player = PlayerController.Instance.Live();
-        IsMove = true;
-        Anim?.SetTrigger(KeySave.AnimWalk);
-        Anim?.SetBool(KeySave.AnimIdle, false);
+        Play();
     }
 
     protected override void OnTriggerEnter(Collider other) => _OnTriggerEnter(other);
