@@ -80,11 +80,11 @@ public sealed class AutoPlayer : Behaviour
         foreach (var enemy in player.ArrEneIsland.Arr_Enemy)
         {
             if (!enemy.Exists() || !enemy.Alive) continue;
-            var at = (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position;
+            var at = PlayerController.AimPoint(enemy);
             float distance = Vector3.Distance(at, player.Node.Position);
             if (distance < bestDistance && OnScreen(camera, at) is { } point) (best, bestDistance) = (point, distance);
         }
-        if (best is null && WaitingObstacle(player.ArrEneIsland) is { } obstacle) best = OnScreen(camera, obstacle);
+        if (best is null && player.ArrEneIsland.WaitingObstacle(out _) is { } obstacle) best = OnScreen(camera, obstacle.Node.Position);
         if (best is not { } tap) return false;
         Engine.Input.Press(tap);
         return true;
@@ -98,13 +98,5 @@ public sealed class AutoPlayer : Behaviour
         var point = new Vector2(p.X, p.Y);
         if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X >= size.X || p.Y >= size.Y || Engine.Ui.IsPointerOverUi(point)) return null;
         return point;
-    }
-
-    private static Vector3? WaitingObstacle(TypeTargetIsland island)
-    {
-        if (island.eagleTriggerBtn.Exists() && !island.eagleTriggerBtn.IsOpen) return island.eagleTriggerBtn.Node.Position;
-        if (island.elephantBreakLog.Exists() && !island.elephantBreakLog.IsBreak) return island.elephantBreakLog.Node.Position;
-        if (island.gorillaPointer.Exists() && !island.gorillaPointer.IsBreak) return island.gorillaPointer.Node.Position;
-        return null;
     }
 }

@@ -299,7 +299,8 @@ public sealed class PlayerController : Behaviour
         Node.Forward = AimPoint(best) - Node.Position - Vector3.UnitY;
     }
 
-    private static Vector3 AimPoint(EnemyBase enemy) => (enemy.pelvis ?? enemy.SceneObject).Node.Position;
+    /// <summary>Where the player aims at an enemy: its pelvis, else its root.</summary>
+    internal static Vector3 AimPoint(EnemyBase enemy) => (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position;
 
     /// <summary>The nearest living enemy of a list; among equal distances the later one wins.</summary>
     public EnemyBase? NearestLiving(List<EnemyBase> list)
@@ -341,7 +342,7 @@ public sealed class PlayerController : Behaviour
             target = AimPoint(enemy) - position - up;
             smooth = 1f;
         }
-        else if (IslandLookPoint() is { } look) target = look - position - up;
+        else if (ArrEneIsland.WaitingObstacle(out var look) is not null && look.Exists()) target = look.Node.Position - position - up;
         else if (truckObject.Exists() && truckObject.LookPoint is { } truck)
             target = Flat(truck.Node.Position - position, -1f);
         else if (ArrEneIsland.ExitPoint.Exists()) target = Flat(ArrEneIsland.ExitPoint.Node.Position - position, 0f);
@@ -353,16 +354,6 @@ public sealed class PlayerController : Behaviour
     }
 
     private static Vector3 Flat(Vector3 v, float y) => new(v.X, y, v.Z);
-
-    // The look point of the first obstacle of the island that still waits: bridge button, then log, then pointer.
-    private Vector3? IslandLookPoint()
-    {
-        var t = ArrEneIsland;
-        if (t.eagleTriggerBtn.Exists() && !t.eagleTriggerBtn.IsOpen && t.eagleTriggerBtn.LookPoint is { } bridge) return bridge.Node.Position;
-        if (t.elephantBreakLog.Exists() && !t.elephantBreakLog.IsBreak && t.elephantBreakLog.LookPoint is { } log) return log.Node.Position;
-        if (t.gorillaPointer.Exists() && !t.gorillaPointer.IsBreak && t.gorillaPointer.LookPoint is { } pointer) return pointer.Node.Position;
-        return null;
-    }
 
     /// <summary>The player dies once: launching and facing stop, the island's enemies stop, the lose screen shows.</summary>
     public void Die()

@@ -245,6 +245,32 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(done, g.Level.indexIsland == 1);
     }
 
+    [Theory]
+    [InlineData(false, false, "BridgeButton")]
+    [InlineData(true, false, "Log")]
+    [InlineData(true, true, "RockPointer")]
+    public void Without_a_living_enemy_the_player_turns_to_the_first_obstacle_still_standing(bool open, bool broken, string looked)
+    {
+        var island = Fixtures.Island(0, 1) with
+        {
+            BridgeButton = new ObstacleFile { Position = new Vector3(-4f, 0f, 2f) },
+            Log = new ObstacleFile { Position = new Vector3(0f, 0f, 3f) },
+            RockPointer = new ObstacleFile { Position = new Vector3(4f, 0f, 2f) },
+        };
+        var g = Start(3, Fixtures.Serve(3, Fixtures.Chain(island, Fixtures.Island(1, 1))));
+        var i = g.Level.TypeIsland[0];
+        (i.eagleTriggerBtn!.IsOpen, i.elephantBreakLog!.IsBreak) = (open, broken);
+        // The island's targets with no enemy left in them, while the flow stays on this island.
+        g.Player.AddArrEneInLand([], i.eagleTriggerBtn, i.elephantBreakLog, i.gorillaPointer, i.EndPoint);
+        PlayerController.IsPlay = true;
+        g.RunSeconds(2f);
+
+        var look = g.Level.SceneObject.Node.FindDeep(looked)!.Find("LookPoint")!.Position - g.PlayerPosition;
+        var flat = Vector3.Normalize(look with { Y = 0f });
+        var facing = Vector3.Normalize(g.Player.Node.Forward with { Y = 0f });
+        Assert.True(Vector3.Dot(flat, facing) > 0.999f, $"facing {facing}, {looked} lies along {flat}");
+    }
+
     [Fact]
     public void An_island_without_enemies_is_done_even_with_an_obstacle_standing()
     {
