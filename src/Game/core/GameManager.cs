@@ -124,9 +124,11 @@ public sealed class GameManager : Behaviour
         var template = Engine.Resources.Load<SceneObject>(LevelPath + IndexLevelPlay.ToString(CultureInfo.InvariantCulture));
         if (template is not null) Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, Parentlevel);
         IsStartGame = true;
-        var settings = Engine.Settings;
-        API.Instance.Live()?.LogShow_LevelStart(
-            (settings.GetInt(KeySave.IndexLevel, 0) + 1).ToString(CultureInfo.InvariantCulture),
-            settings.GetInt(KeySave.Coin, 0).ToString(CultureInfo.InvariantCulture));
+        API.Instance.Live()?.LogShow_LevelStart(SavedLevelNumber(Engine),
+            Engine.Settings.GetInt(KeySave.Coin, 0).ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The saved level as the player reads it (index + 1), the way the analytics events report it.</summary>
+    internal static string SavedLevelNumber(Engine engine) =>
+        (engine.Settings.GetInt(KeySave.IndexLevel, 0) + 1).ToString(CultureInfo.InvariantCulture);
 }

@@ -157,7 +157,7 @@ public sealed class CanvasManager : Behaviour
 
     private IEnumerator timeOnWin()
     {
-        API.Instance.Live()?.LogShow_LevelComplete(SavedLevelNumber(), "");
+        API.Instance.Live()?.LogShow_LevelComplete(GameManager.SavedLevelNumber(Engine), "");
         WinUI?.SetActive(true);
         yield return Wait.Seconds(1f);
         GamePlayUI?.SetActive(false);
@@ -169,7 +169,7 @@ public sealed class CanvasManager : Behaviour
     {
         LoseUI?.SetActive(true);
         GamePlayUI?.SetActive(false);
-        API.Instance.Live()?.LogShow_LevelFail(SavedLevelNumber(), "0");
+        API.Instance.Live()?.LogShow_LevelFail(GameManager.SavedLevelNumber(Engine), "0");
     }
 
     /// <summary>A granted revive: back from the lose screen to the HUD.</summary>
@@ -181,9 +181,6 @@ public sealed class CanvasManager : Behaviour
 
     /// <summary>Plays the same level again, after an interstitial.</summary>
     public void BtnReplay() => API.Instance.Live()?.ShowFull(() => GameManager.Instance.Live()?.LoadLevel());
-
-    // The level number as the player reads it, from the saved index.
-    private string SavedLevelNumber() => (Engine.Settings.GetInt(KeySave.IndexLevel, 0) + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Marks type <paramref name="val"/> as chosen; nothing changes during a bee level.</summary>
     public void ChooseTypeAnimal(int val)
