@@ -47,65 +47,74 @@ public sealed class AudioSystem : EngineSystem
     internal static float Clamp01(float v) => v >= 0f ? MathF.Min(v, 1f) : 0f;
 }
 
-/// <summary>The effects source: every one-shot plays over the others.</summary>
-public sealed class EffectsSource
+/// <summary>A source's loudness: a volume and a mute, handed to the backend combined whenever either changes.</summary>
+public abstract class SoundSource
 {
-    private readonly AudioSystem owner;
     private float volume = 1f;
     private bool mute;
 
-    internal EffectsSource(AudioSystem owner) => this.owner = owner;
+    private protected SoundSource(AudioSystem owner) => Owner = owner;
 
-    /// <summary>Loudness, 0 (silent) to 1 (full); values outside are clamped. Applies at once to cues still sounding.</summary>
+    private protected AudioSystem Owner { get; }
+
+    /// <summary>Loudness, 0 (silent) to 1 (full); values outside are clamped. Applies at once, to sound still playing too.</summary>
     public float Volume
     {
         get => volume;
         set
         {
             volume = AudioSystem.Clamp01(value);
-            owner.Backend.SetEffectsVolume(AudibleVolume);
+            SendVolume(AudibleVolume);
         }
     }
 
-    /// <summary>Silences the source, cues still sounding included, without losing <see cref="Volume"/>.</summary>
+    /// <summary>Silences the source, sound still playing included (music plays on unheard), without losing <see cref="Volume"/>.</summary>
     public bool Mute
     {
         get => mute;
         set
         {
             mute = value;
-            owner.Backend.SetEffectsVolume(AudibleVolume);
+            SendVolume(AudibleVolume);
         }
     }
 
     internal float AudibleVolume => mute ? 0f : volume;
 
+    /// <summary>Gives the backend this source's volume, mute included (0..1).</summary>
+    private protected abstract void SendVolume(float audible);
+}
+
+/// <summary>The effects source: every one-shot plays over the others.</summary>
+public sealed class EffectsSource : SoundSource
+{
+    internal EffectsSource(AudioSystem owner) : base(owner) { }
+
+    private protected override void SendVolume(float audible) => Owner.Backend.SetEffectsVolume(audible);
+
     /// <summary>
     /// Plays <paramref name="clip"/> once, over whatever is playing, at <paramref name="volumeScale"/> (0..1) of
-    /// <see cref="Volume"/>. A muted or silent source still takes the cue (it sounds at volume 0). A missing clip is
+    /// <see cref="SoundSource.Volume"/>. A muted or silent source still takes the cue (it sounds at volume 0). A missing clip is
     /// skipped and reported once.
     /// </summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null)
         {
-            owner.WarnNoClip("the effects source");
+            Owner.WarnNoClip("the effects source");
             return;
         }
-        owner.Backend.PlayEffect(clip, AudioSystem.Clamp01(volumeScale));
+        Owner.Backend.PlayEffect(clip, AudioSystem.Clamp01(volumeScale));
     }
 }
 
 /// <summary>The music source: one clip at a time, optionally looping.</summary>
-public sealed class MusicSource
+public sealed class MusicSource : SoundSource
 {
-    private readonly AudioSystem owner;
     private AudioClip? clip;
-    private float volume = 1f;
-    private bool mute;
     private bool loopingNow;
 
-    internal MusicSource(AudioSystem owner) => this.owner = owner;
+    internal MusicSource(AudioSystem owner) : base(owner) { }
 
     /// <summary>The clip <see cref="Play"/> starts. Changing it stops the music.</summary>
     public AudioClip? Clip
@@ -128,42 +137,20 @@ public sealed class MusicSource
     /// <summary>Seconds (real time) into the clip while playing, else 0.</summary>
     public float Position { get; private set; }
 
-    /// <summary>Loudness, 0 (silent) to 1 (full); values outside are clamped. Applies at once.</summary>
-    public float Volume
-    {
-        get => volume;
-        set
-        {
-            volume = AudioSystem.Clamp01(value);
-            owner.Backend.SetMusicVolume(AudibleVolume);
-        }
-    }
-
-    /// <summary>Silences the music, which keeps playing on, without losing <see cref="Volume"/>.</summary>
-    public bool Mute
-    {
-        get => mute;
-        set
-        {
-            mute = value;
-            owner.Backend.SetMusicVolume(AudibleVolume);
-        }
-    }
-
-    internal float AudibleVolume => mute ? 0f : volume;
+    private protected override void SendVolume(float audible) => Owner.Backend.SetMusicVolume(audible);
 
     /// <summary>Starts <see cref="Clip"/> from its beginning (again, if it was playing). Without a clip nothing plays and that is reported once.</summary>
     public void Play()
     {
         if (clip is null)
         {
-            owner.WarnNoClip("the music source");
+            Owner.WarnNoClip("the music source");
             return;
         }
         IsPlaying = true;
         Position = 0f;
         loopingNow = Loop;
-        owner.Backend.PlayMusic(clip, loopingNow);
+        Owner.Backend.PlayMusic(clip, loopingNow);
     }
 
     /// <summary>Stops the music; stopping twice is harmless.</summary>
@@ -172,7 +159,7 @@ public sealed class MusicSource
         if (!IsPlaying) return;
         IsPlaying = false;
         Position = 0f;
-        owner.Backend.StopMusic();
+        Owner.Backend.StopMusic();
     }
 
     internal void Advance(float unscaledDelta)
