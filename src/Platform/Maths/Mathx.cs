@@ -164,8 +164,8 @@ public static class Mathx
         // Never overshoot: a spring step past the target stops on it.
         if (Vector3.Dot(target - current, output - target) > 0f)
         {
-            output = target;
-            velocity = (output - target) / deltaTime;
+            velocity = Vector3.Zero;
+            return target;
         }
         return output;
     }
