@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Tamerok.Platform;
 
-/// <summary>Which per-frame callbacks a behaviour type overrides; the others are never called.</summary>
+/// <summary>Which per-frame, pause and contact callbacks a behaviour type overrides; the others are never called.</summary>
 [Flags]
 internal enum CallbackSet
 {
@@ -13,6 +13,9 @@ internal enum CallbackSet
     LateUpdate = 4,
     Pause = 8,
     Known = 16,
+    Collision = 32,
+    TriggerEnter = 64,
+    TriggerExit = 128,
 }
 
 /// <summary>
@@ -213,11 +216,14 @@ internal sealed class Lifecycle(Engine engine)
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) set |= CallbackSet.FixedUpdate;
         if (Overrides(t, nameof(Behaviour.LateUpdate))) set |= CallbackSet.LateUpdate;
         if (Overrides(t, nameof(Behaviour.OnApplicationPause))) set |= CallbackSet.Pause;
+        if (Overrides(t, nameof(Behaviour.OnCollisionEnter))) set |= CallbackSet.Collision;
+        if (Overrides(t, nameof(Behaviour.OnTriggerEnter))) set |= CallbackSet.TriggerEnter;
+        if (Overrides(t, nameof(Behaviour.OnTriggerExit))) set |= CallbackSet.TriggerExit;
         return set;
     });
 
     /// <summary>Whether <paramref name="t"/> overrides the behaviour callback named <paramref name="method"/>.</summary>
-    internal static bool Overrides(Type t, string method)
+    private static bool Overrides(Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);

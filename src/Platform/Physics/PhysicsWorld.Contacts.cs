@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -7,22 +6,11 @@ namespace Tamerok.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    [Flags]
-    private enum ContactCallbacks
-    {
-        None = 0,
-        Collision = 1,
-        TriggerEnter = 2,
-        TriggerExit = 4,
-    }
-
     private readonly record struct ContactStart(
         Collider A, Rigidbody? HostA, Collider B, Rigidbody? HostB,
         Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB);
 
     private readonly record struct TriggerChange(Collider A, Rigidbody? HostA, Collider B, Rigidbody? HostB, bool Enter);
-
-    private static readonly ConcurrentDictionary<Type, ContactCallbacks> callbacksByType = new();
 
     private readonly List<ContactStart> starts = [];
     private readonly List<TriggerChange> triggerChanges = [];
@@ -143,8 +131,8 @@ public sealed partial class PhysicsWorld
         {
             var s = starts[i];
             // The normal points from the first body towards the second.
-            Deliver(s.A, s.HostA, ContactCallbacks.Collision, s.B, s.Point, -s.Normal, s.VelocityB - s.VelocityA);
-            Deliver(s.B, s.HostB, ContactCallbacks.Collision, s.A, s.Point, s.Normal, s.VelocityA - s.VelocityB);
+            Deliver(s.A, s.HostA, CallbackSet.Collision, s.B, s.Point, -s.Normal, s.VelocityB - s.VelocityA);
+            Deliver(s.B, s.HostB, CallbackSet.Collision, s.A, s.Point, s.Normal, s.VelocityA - s.VelocityB);
         }
         starts.Clear();
         ForgetOldEnds();
@@ -152,7 +140,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggerChanges.Count; i++)
         {
             var t = triggerChanges[i];
-            var kind = t.Enter ? ContactCallbacks.TriggerEnter : ContactCallbacks.TriggerExit;
+            var kind = t.Enter ? CallbackSet.TriggerEnter : CallbackSet.TriggerExit;
             Deliver(t.A, t.HostA, kind, t.B, default, default, default);
             Deliver(t.B, t.HostB, kind, t.A, default, default, default);
         }
@@ -173,7 +161,7 @@ public sealed partial class PhysicsWorld
         TriggerCounts(a, b) && Interacts(a, b) && Touching(a.Shape, b.Shape);
 
     /// <summary>Calls the behaviours of the collider's object and of its body's object, when they override the callback.</summary>
-    private void Deliver(Collider self, Rigidbody? host, ContactCallbacks kind, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    private void Deliver(Collider self, Rigidbody? host, CallbackSet kind, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         Collision? collision = null;
         DeliverTo(self.SceneObject, kind, other, point, normal, relativeVelocity, ref collision);
@@ -181,23 +169,23 @@ public sealed partial class PhysicsWorld
             DeliverTo(host.SceneObject, kind, other, point, normal, relativeVelocity, ref collision);
     }
 
-    private void DeliverTo(SceneObject target, ContactCallbacks kind, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity, ref Collision? collision)
+    private void DeliverTo(SceneObject target, CallbackSet kind, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity, ref Collision? collision)
     {
         if (target.IsDestroyed) return;
         var components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || (CallbacksOf(b.GetType()) & kind) == 0) continue;
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || (b.Callbacks & kind) == 0) continue;
             try
             {
                 switch (kind)
                 {
-                    case ContactCallbacks.Collision:
+                    case CallbackSet.Collision:
                         // Made only when someone listens; shared by both receivers of this side.
                         collision ??= new Collision(other, point, normal, relativeVelocity);
                         b.OnCollisionEnter(collision);
                         break;
-                    case ContactCallbacks.TriggerEnter:
+                    case CallbackSet.TriggerEnter:
                         b.OnTriggerEnter(other);
                         break;
                     default:
@@ -212,19 +200,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static string NameOf(ContactCallbacks kind) => kind switch
+    private static string NameOf(CallbackSet kind) => kind switch
     {
-        ContactCallbacks.Collision => nameof(Behaviour.OnCollisionEnter),
-        ContactCallbacks.TriggerEnter => nameof(Behaviour.OnTriggerEnter),
+        CallbackSet.Collision => nameof(Behaviour.OnCollisionEnter),
+        CallbackSet.TriggerEnter => nameof(Behaviour.OnTriggerEnter),
         _ => nameof(Behaviour.OnTriggerExit),
     };
-
-    private static ContactCallbacks CallbacksOf(Type type) => callbacksByType.GetOrAdd(type, static t =>
-    {
-        var set = ContactCallbacks.None;
-        if (Lifecycle.Overrides(t, nameof(Behaviour.OnCollisionEnter))) set |= ContactCallbacks.Collision;
-        if (Lifecycle.Overrides(t, nameof(Behaviour.OnTriggerEnter))) set |= ContactCallbacks.TriggerEnter;
-        if (Lifecycle.Overrides(t, nameof(Behaviour.OnTriggerExit))) set |= ContactCallbacks.TriggerExit;
-        return set;
-    });
 }
