@@ -9,7 +9,7 @@ namespace Tamerok.Platform;
 /// Deep copy of an object tree. Component fields are copied by value; references into the copied
 /// tree (objects, nodes, components, in fields, arrays, lists and [DeepCopied] data classes) are
 /// redirected to the copy; references outside it are kept. Fields marked [NotCopied] keep the
-/// value the new component's constructor gave them.
+/// value the new component's (or data class's) constructor gave them.
 /// </summary>
 internal static class Cloner
 {
@@ -21,6 +21,7 @@ internal static class Cloner
     // PERF: one compiled copier per type: fields move without reflection calls or boxing of value fields.
     private static readonly ConcurrentDictionary<Type, FieldCopier> copiers = new();
     private static readonly ConcurrentDictionary<Type, ListCopier> listCopiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<object>> dataMakers = new();
     private static readonly MethodInfo remapMethod = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo copyListMethod = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
 
@@ -158,7 +159,7 @@ internal static class Cloner
         if (IsDataClass(type))
         {
             if (map.TryGetValue(value, out var done)) return done;
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            var copy = dataMakers.GetOrAdd(type, static t => MakerOf(t))();
             map[value] = copy;
             CopierOf(type)(value, copy, map);
             return copy;
@@ -166,6 +167,12 @@ internal static class Cloner
         // Assets (materials, clips, sprites) and other shared objects are shared, as a template's are.
         return value;
     }
+
+    // Built by its constructor where it has one, so that the fields it does not copy start as a new one's.
+    private static Func<object> MakerOf(Type t) =>
+        t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null
+            ? () => Activator.CreateInstance(t, nonPublic: true)!
+            : () => RuntimeHelpers.GetUninitializedObject(t);
 
     private static object CopyList<T>(object from, Dictionary<object, object> map)
     {

@@ -8,6 +8,7 @@ public class InstantiateTests
         public string Name = "";
         public SceneObject? Point;
         public List<Holder> Enemies = [];
+        [NotCopied] public List<int> Seen = [];
     }
 
     internal sealed class Holder : Behaviour
@@ -74,6 +75,7 @@ public class InstantiateTests
         main.Numbers = [1, 2, 3];
         main.OnHit = child.Hit;
         main.RuntimeCounter = 99;
+        main.Islands[0].Seen.Add(4);
         child.Buddy = main;
         return (root, main, child, outside);
     }
@@ -102,6 +104,8 @@ public class InstantiateTests
         Assert.Equal([childObj, outside], main.Items);
         Assert.Same(childObj, main.Islands[0].Point);
         Assert.Same(child, main.Islands[0].Enemies[0]);
+        // A field a data class does not copy starts as its constructor makes it, as on a component.
+        Assert.Empty(main.Islands[0].Seen);
         Assert.Equal([1, 2, 3], main.Numbers);
         Assert.Equal(0, main.RuntimeCounter);
         Assert.False(copy.Node.Find("hidden")!.SceneObject.ActiveSelf);
