@@ -10,7 +10,9 @@ public sealed class GameClock
     public const float PhysicsStep = 0.02f;
 
     private float timeScale = 1f;
+    // Sums are kept in double: a float total adding frame times drifts by seconds within hours of play.
     private double time;
+    private double unscaledTime;
     private double fixedTime;
     private float frameDelta;
 
@@ -24,7 +26,7 @@ public sealed class GameClock
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Unscaled seconds since the start.</summary>
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)unscaledTime;
 
     /// <summary>Length of a physics step; fixed at 0.02 s.</summary>
     public float FixedDeltaTime => PhysicsStep;
@@ -57,7 +59,7 @@ public sealed class GameClock
     {
         FrameCount++;
         UnscaledDeltaTime = Math.Clamp(unscaledDelta, 0f, MaximumDeltaTime);
-        UnscaledTime += UnscaledDeltaTime;
+        unscaledTime += UnscaledDeltaTime;
         frameDelta = UnscaledDeltaTime * timeScale;
         time += frameDelta;
         stepAccumulator += frameDelta;
