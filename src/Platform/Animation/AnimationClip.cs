@@ -97,8 +97,8 @@ public sealed class AnimationClip : Motion
     }
 
     /// <summary>Where in one pass a normalised state time falls: wrapped for loops, clamped otherwise.</summary>
-    internal float Local(float normalizedTime) =>
-        loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
+    internal float Local(double normalizedTime) =>
+        (float)(loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0.0, 1.0));
 
     private static BoneTarget Named(string boneName)
     {

@@ -40,8 +40,9 @@ public sealed class Animator : Behaviour
     private struct Playback
     {
         public AnimatorState? State;
-        public float Time;
-        public float PreviousTime;
+        // Normalised time keeps counting across loops: in float, hours of an idle loop would lose its pace.
+        public double Time;
+        public double PreviousTime;
 
         public static Playback Enter(AnimatorState state) => new() { State = state };
     }
@@ -87,7 +88,7 @@ public sealed class Animator : Behaviour
     /// Normalised time of the current state: 0 at entry, 1 after one pass; it keeps counting across loops
     /// (2.5 = halfway through the third pass) and past the end of a clip that holds its last pose.
     /// </summary>
-    public float NormalizedTime => current.Time;
+    public float NormalizedTime => (float)current.Time;
 
     /// <summary>The node mapped to a humanoid bone, or null.</summary>
     public Node? GetBone(HumanBone bone) => bones[(int)bone];
@@ -254,14 +255,14 @@ public sealed class Animator : Behaviour
             var clip = slots[s].Clip;
             if (w[s] <= 0f || clip.Events.Count == 0) continue;
             // A clip that holds its end has a single pass; a loop has one per whole number of normalised time.
-            int first = clip.Loop ? (int)MathF.Floor(p.PreviousTime) : 0;
-            int last = clip.Loop ? (int)MathF.Floor(p.Time) : 0;
+            int first = clip.Loop ? (int)Math.Floor(p.PreviousTime) : 0;
+            int last = clip.Loop ? (int)Math.Floor(p.Time) : 0;
             for (int pass = first; pass <= last; pass++)
             {
                 for (int k = 0; k < clip.Events.Count; k++)
                 {
                     var e = clip.Events[k];
-                    float at = pass + e.Time;
+                    double at = pass + e.Time;
                     if (at < p.PreviousTime || at >= p.Time) continue;
                     Dispatch(clip, e);
                     if (!IsActiveAndEnabled || controller != running) return false;
@@ -343,7 +344,7 @@ public sealed class Animator : Behaviour
         if (p.Time < exit) return false;
         if (!p.State!.Motion.Loop) return true;
         // A loop reaches its exit time once per pass: this frame must have crossed exit + k.
-        return MathF.Floor(p.Time - exit) > MathF.Floor(p.PreviousTime - exit);
+        return Math.Floor(p.Time - exit) > Math.Floor(p.PreviousTime - exit);
     }
 
     private void Begin(AnimatorTransition t)

@@ -46,6 +46,17 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void A_loop_keeps_its_pace_and_its_marks_over_hours_of_play()
+    {
+        var (engine, anim, stepper) = Play(new AnimationClip("idle", 1f, loop: true).AddEvent(0.5f, "Step"));
+        const int frames = 3 * 60 * 60 * 10; // three hours of 0.1 s frames
+        engine.RunFrames(frames, 0.1f);
+
+        Assert.Equal(frames / 10f, anim.NormalizedTime, 0.01f);
+        Assert.Equal(frames / 10, stepper.Calls.Count);
+    }
+
+    [Fact]
     public void A_frame_longer_than_a_pass_calls_the_mark_once_for_every_pass_it_covers()
     {
         var (engine, _, stepper) = Play(new AnimationClip("flutter", 0.04f, loop: true).AddEvent(0.25f, "Step"));
