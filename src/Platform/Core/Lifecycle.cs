@@ -50,7 +50,7 @@ internal sealed class Lifecycle(Engine engine)
         var batch = batches.Rent();
         try
         {
-            Collect(root, batch);
+            root.GetComponentsInChildren(includeInactive: true, into: batch);
             for (int i = 0; i < batch.Count; i++)
             {
                 var b = batch[i];
@@ -62,16 +62,6 @@ internal sealed class Lifecycle(Engine engine)
         {
             batches.Return(batch);
         }
-    }
-
-    private static void Collect(SceneObject o, List<Behaviour> into)
-    {
-        // By index: a foreach over the read-only lists would box an enumerator per object.
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b) into.Add(b);
-        var children = o.Node.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
     }
 
     private void Awaken(Behaviour b)
