@@ -339,12 +339,19 @@ public sealed class Engine
     internal void ActivateScene(Scene next)
     {
         var old = ActiveScene;
-        foreach (var root in old.Roots.ToArray()) Destroy(root);
+        DestroyRoots(old);
         FlushDestroys();
         old.IsLive = false;
         ActiveScene = next;
         next.IsLive = true;
         foreach (var root in next.Roots.ToArray()) Lifecycle.RefreshTree(root);
+    }
+
+    // Destroy only queues, so the roots stay put while they are walked.
+    private void DestroyRoots(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Destroy(roots[i]);
     }
 
     /// <summary>Tells every behaviour that the app went to the background (true) or came back (false).</summary>
@@ -355,8 +362,8 @@ public sealed class Engine
     {
         if (shutDown) return;
         shutDown = true;
-        foreach (var root in ActiveScene.Roots.ToArray()) Destroy(root);
-        foreach (var root in PersistentScene.Roots.ToArray()) Destroy(root);
+        DestroyRoots(ActiveScene);
+        DestroyRoots(PersistentScene);
         FlushDestroys();
         RunSystems(static (x, _) => x.Shutdown(), 0f);
         Settings.Save();
