@@ -12,4 +12,27 @@ public class FontBookTests
     {
         Assert.Equal(atlas, Ui.FontBook.Bucket(pixels));
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(10, false)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_font_lookup_is_given_up_when_it_answers_after_the_time_out(int answerAfterSeconds, bool found)
+    {
+        var folder = Directory.CreateTempSubdirectory("tamerok-fonts-");
+        try
+        {
+            string font = Path.Combine(folder.FullName, "answer.ttf");
+            File.WriteAllText(font, "");
+            string program = Path.Combine(folder.FullName, "fc-match");
+            File.WriteAllText(program, $"#!/bin/sh\nsleep {answerAfterSeconds}\nprintf '%s' '{font}'\n");
+            File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+            Assert.Equal(found ? font : null, Ui.FontBook.Find("DejaVu Sans", program, timeoutMilliseconds: 2000));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }

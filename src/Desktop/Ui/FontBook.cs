@@ -56,10 +56,13 @@ internal sealed class FontBook : IDisposable
         return files[i];
     }
 
-    /// <summary>Asks fontconfig for the file of a font pattern; the pattern is one argument, no shell sees it.</summary>
-    internal static string? Find(string pattern)
+    /// <summary>
+    /// Asks fontconfig (<paramref name="program"/>) for the file of a font pattern; the pattern is one argument, no
+    /// shell sees it. An answer that takes longer than <paramref name="timeoutMilliseconds"/> is given up.
+    /// </summary>
+    internal static string? Find(string pattern, string program = "fc-match", int timeoutMilliseconds = 3000)
     {
-        var start = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add("-f");
         start.ArgumentList.Add("%{file}");
         start.ArgumentList.Add(pattern);
@@ -67,12 +70,20 @@ internal sealed class FontBook : IDisposable
         {
             using var p = Process.Start(start);
             if (p is null) return null;
-            string path = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) p.Kill();
+            // Both pipes drain while it runs: a blocking read would wait as long as a slow fontconfig (building its
+            // cache on a first run) takes, whatever the time-out says.
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutMilliseconds))
+            {
+                p.Kill(entireProcessTree: true);
+                return null;
+            }
+            string path = output.GetAwaiter().GetResult().Trim();
             bool usable = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
             return p.ExitCode == 0 && usable && File.Exists(path) ? path : null;
         }
-        catch (System.ComponentModel.Win32Exception)
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             return null;
         }
