@@ -109,8 +109,8 @@ public static class KeySave
     /// <summary>"AnimalCage" + (level index modulo <see cref="MaxLevel"/>): the level index on which a template's end cage was first met.</summary>
     public static string KeyAnimalCage(int indexLevel) => AnimalCage + Number(TemplateOf(indexLevel));
 
-    /// <summary>The template a level index plays; the level index never goes below 0.</summary>
-    public static int TemplateOf(int indexLevel) => indexLevel % MaxLevel;
+    /// <summary>The template a level index plays: the index modulo <see cref="MaxLevel"/>, from 0 even for an index below 0.</summary>
+    public static int TemplateOf(int indexLevel) => (indexLevel % MaxLevel + MaxLevel) % MaxLevel;
 
     // The ordinary decimal form: no separators, a minus sign for negatives, whatever the machine's culture.
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -60,6 +60,8 @@ public sealed class GameManagerTests : IDisposable
     public static TheoryData<int, int> Templates => new()
     {
         { 0, 0 }, { 5, 5 }, { 71, 71 }, { 72, 0 }, { 78, 6 }, { 149, 5 },
+        // A saved index below 0 (a hand-edited settings file) still names a template.
+        { -1, 71 }, { -72, 0 },
     };
 
     [Theory]
