@@ -9,15 +9,15 @@ internal sealed class CameraShake : IVibrator
     public const float Duration = 0.05f;
     private const float Amplitude = 0.06f;
 
-    private readonly List<int> requests = [];
+    private readonly RecordingVibrator record = new();
     private float left;
     private float clock;
 
-    public IReadOnlyList<int> Requests => requests;
+    public IReadOnlyList<int> Requests => record.Requests;
 
     public void Vibrate(int milliseconds)
     {
-        requests.Add(milliseconds);
+        record.Vibrate(milliseconds);
         left = Duration;
     }
 
