@@ -113,7 +113,6 @@ public sealed class SequenceRunner
 
     private bool IsReady(SequenceHandle h) => h.Waiting switch
     {
-        null => true,
         WaitSeconds w => (w.Scaled ? engine.Time.Time : engine.Time.UnscaledTime) >= h.ResumeAt - 1e-6,
         IAsyncWait a => a.IsDone,
         _ => true,
@@ -155,10 +154,8 @@ public sealed class SequenceRunner
                 case IAsyncWait a when !a.IsDone:
                     h.Waiting = a;
                     return;
-                case IAsyncWait:
-                    // Already done: resume next frame, as a wait always takes at least one frame.
-                    return;
                 default:
+                    // One frame, a wait already done included: a wait always takes at least one frame.
                     return;
             }
         }
