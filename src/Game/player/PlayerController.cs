@@ -92,6 +92,15 @@ public sealed class PlayerController : Behaviour
     /// <summary>One hand effect per animal type, restarted at each launch of that type.</summary>
     public SceneObject?[] VfxHands = [];
 
+    /// <summary>The camera whose sky is the background.</summary>
+    public Camera? Background;
+
+    /// <summary>The skies of island levels.</summary>
+    public SkyLook[] BackgroundLevelNomal = [];
+
+    /// <summary>The skies of bike-chase levels.</summary>
+    public SkyLook[] BackgroundLevelBike = [];
+
     /// <summary>Smoothing factor of the facing.</summary>
     public float TimeDeltaFix = 60f;
 
@@ -385,15 +394,6 @@ public sealed class PlayerController : Behaviour
         if (GetComponent<Collider>() is { } own) own.Enabled = true;
         ColiderDie?.SetActive(false);
     }
-
-    /// <summary>The camera whose sky is the background.</summary>
-    public Camera? Background;
-
-    /// <summary>The skies of island levels.</summary>
-    public SkyLook[] BackgroundLevelNomal = [];
-
-    /// <summary>The skies of bike-chase levels.</summary>
-    public SkyLook[] BackgroundLevelBike = [];
 
     /// <summary>Picks one of the island skies at random.</summary>
     public void SetBgNormal() => ShowSky(BackgroundLevelNomal);
