@@ -228,9 +228,8 @@ public sealed class LevelFlowTests : IDisposable
         { true, true, true, true },
     };
 
-    [Theory]
-    [MemberData(nameof(ObstacleOrder))]
-    public void Only_the_first_obstacle_of_an_island_holds_it(bool open, bool broken, bool pointerBroken, bool done)
+    // A first island with one enemy and all three obstacles, before a second island.
+    private (GameHarness, TypeIsland) StartWithEveryObstacle()
     {
         var island = Fixtures.Island(0, 1) with
         {
@@ -239,7 +238,14 @@ public sealed class LevelFlowTests : IDisposable
             RockPointer = new ObstacleFile { Position = new Vector3(3f, 0f, 0f) },
         };
         var g = Start(3, Fixtures.Serve(3, Fixtures.Chain(island, Fixtures.Island(1, 1))));
-        var i = g.Level.TypeIsland[0];
+        return (g, g.Level.TypeIsland[0]);
+    }
+
+    [Theory]
+    [MemberData(nameof(ObstacleOrder))]
+    public void Only_the_first_obstacle_of_an_island_holds_it(bool open, bool broken, bool pointerBroken, bool done)
+    {
+        var (g, i) = StartWithEveryObstacle();
         (i.eagleTriggerBtn!.IsOpen, i.elephantBreakLog!.IsBreak, i.gorillaPointer!.IsBreak) = (open, broken, pointerBroken);
         i.Arr_Enemy[0].Die();
         Assert.Equal(done, g.Level.indexIsland == 1);
@@ -251,14 +257,7 @@ public sealed class LevelFlowTests : IDisposable
     [InlineData(true, true, "RockPointer")]
     public void Without_a_living_enemy_the_player_turns_to_the_first_obstacle_still_standing(bool open, bool broken, string looked)
     {
-        var island = Fixtures.Island(0, 1) with
-        {
-            BridgeButton = new ObstacleFile { Position = new Vector3(-4f, 0f, 2f) },
-            Log = new ObstacleFile { Position = new Vector3(0f, 0f, 3f) },
-            RockPointer = new ObstacleFile { Position = new Vector3(4f, 0f, 2f) },
-        };
-        var g = Start(3, Fixtures.Serve(3, Fixtures.Chain(island, Fixtures.Island(1, 1))));
-        var i = g.Level.TypeIsland[0];
+        var (g, i) = StartWithEveryObstacle();
         (i.eagleTriggerBtn!.IsOpen, i.elephantBreakLog!.IsBreak) = (open, broken);
         // The island's targets with no enemy left in them, while the flow stays on this island.
         g.Player.AddArrEneInLand([], i.eagleTriggerBtn, i.elephantBreakLog, i.gorillaPointer, i.EndPoint);
