@@ -109,21 +109,15 @@ public static class Sounds
         t < start ? 0f : MathF.Sin(MathF.Tau * hz * (t - start)) * MathF.Exp(-(t - start) * decay) * Attack(t - start, 0.002f);
 
     /// <summary>Per-clip state: a repeatable noise source, a low-pass memory and an oscillator phase.</summary>
-    private sealed class Noise(uint seed)
+    private sealed class Noise(int seed)
     {
-        private uint state = seed;
+        // A source of its own, so a clip is the same every run and never moves the game's draws.
+        private readonly GameRandom random = new(seed);
         private float low;
 
         public float Phase { get; private set; }
 
-        public float White()
-        {
-            // xorshift32: the same seed gives the same sound every run.
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return state / (float)uint.MaxValue * 2f - 1f;
-        }
+        public float White() => random.Range(-1f, 1f);
 
         public float LowPassed(float amount)
         {
