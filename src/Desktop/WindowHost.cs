@@ -18,6 +18,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     private Engine engine = null!;
     private int raylibShots;
     private string? pendingShot;
+    private Vector2 lastPointer = new(-1f);
 
     public int Run()
     {
@@ -104,8 +105,11 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         bool touch = Raylib.GetTouchPointCount() > 0;
         var at = Vector2.Clamp(touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition(), Vector2.Zero, screen - Vector2.One);
         var input = engine.Input;
-        input.Move(at);
-        if (touch || Raylib.IsMouseButtonDown(MouseButton.Left)) input.Hold(at);
+        bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A still mouse leaves the pointer where a tap fed between frames (the bot's) put it.
+        if (down || at != lastPointer) input.Move(at);
+        lastPointer = at;
+        if (down) input.Hold(at);
         else input.Release();
     }
 
