@@ -18,6 +18,7 @@ internal sealed unsafe class UiPainter(GpuCache cache, FontBook fonts)
     private readonly List<Graphic> drawList = [];
     private readonly Vector2[] points = new Vector2[128];
     private readonly Vector2[] uvs = new Vector2[128];
+    private readonly Vector2[] ring = new Vector2[TextOutline.MaxCopies];
     private byte[] utf8 = new byte[256];
 
     public void Draw(Engine engine)
@@ -143,15 +144,42 @@ internal sealed unsafe class UiPainter(GpuCache cache, FontBook fonts)
         float unitScale = new Vector2(toCanvas.M21, toCanvas.M22).Length() * canvas.Scale;
         float px = label.FontSize * unitScale;
         if (px < 1f) return;
-        var font = fonts.Get(label.Bold, px);
+        // A label that is scaling (a pop or a pulse) keeps the atlas of its resting size: the animation would
+        // otherwise rasterise a new atlas at every size step it passes through.
+        var font = fonts.Get(label.Bold, MathF.Max(px, label.FontSize * canvas.Scale));
         Raylib.SetTextLineSpacing((int)MathF.Round(px * 1.1f));
         Encode(label.Text);
+        float alpha = label.Color.A;
+        int ringCount = label.OutlineColor.A > 0f ? TextOutline.Ring(label.OutlineWidth * unitScale, ring) : 0;
+        bool shadow = label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0f;
         fixed (byte* text = utf8)
         {
             var size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0f);
             float x = Align((int)label.Alignment % 3, min.X, max.X, size.X);
             float y = Align((int)label.Alignment / 3, min.Y, max.Y, size.Y);
-            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, SceneRenderer.ToRl(label.Color));
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            var glyphs = new Glyphs(font, text, px);
+            // Shadow under the outlined shape, then the outline, then the text itself; all fade with the label.
+            if (shadow)
+            {
+                var shade = SceneRenderer.ToRl(label.ShadowColor.WithAlpha(label.ShadowColor.A * alpha));
+                var shadowAt = at + TextOutline.ToScreen(label.ShadowOffset, unitScale);
+                glyphs.Draw(shadowAt, shade);
+                glyphs.DrawRing(shadowAt, ring.AsSpan(0, ringCount), shade);
+            }
+            glyphs.DrawRing(at, ring.AsSpan(0, ringCount), SceneRenderer.ToRl(label.OutlineColor.WithAlpha(label.OutlineColor.A * alpha)));
+            glyphs.Draw(at, SceneRenderer.ToRl(label.Color));
+        }
+    }
+
+    // One label's encoded text in its font and size, drawn at a pixel position.
+    private readonly ref struct Glyphs(Font font, byte* text, float px)
+    {
+        public void Draw(Vector2 at, Raylib_cs.Color color) => Raylib.DrawTextEx(font, (sbyte*)text, at, px, 0f, color);
+
+        public void DrawRing(Vector2 at, ReadOnlySpan<Vector2> offsets, Raylib_cs.Color color)
+        {
+            foreach (var offset in offsets) Draw(at + offset, color);
         }
     }
 

@@ -11,6 +11,10 @@ public static class Hud
     private static readonly Color Gold = Color.FromHex(0xFFCC33);
     private static readonly Color Bar = Color.FromHex(0x5BD35B);
 
+    // Dark rims that keep white text readable over sand, sky and the gold buttons.
+    private static readonly Color Ink = Color.FromHex(0x1B2340);
+    private static readonly Color GoldInk = Color.FromHex(0x9A5B00);
+
     /// <summary>X of the three type buttons on the bar, canvas units from its middle.</summary>
     private static readonly float[] ButtonX = [-300f, 0f, 300f];
 
@@ -25,20 +29,24 @@ public static class Hud
 
         var coins = Element(root, "Coins", new(1f, 1f), new(-40f, -60f), new(300f, 100f), new(1f, 1f));
         Picture(coins, Panel, UiArt.Rounded);
-        var coinIcon = Element(coins.SceneObject, "Icon", new(0f, 0.5f), new(20f, 0f), new(80f, 80f), new(0f, 0.5f));
+        // Centred pivots, so the coin and the number punch in place when the balance changes.
+        var coinIcon = Element(coins.SceneObject, "Icon", new(0f, 0.5f), new(60f, 0f), new(80f, 80f));
         Picture(coinIcon, Color.White, UiArt.Coin);
-        canvas.txtCoin = Text(coins.SceneObject, "txtCoin", new(0.5f, 0.5f), new(40f, 0f), new(180f, 90f), "0", 64f);
+        canvas.txtCoin = Outlined(Text(coins.SceneObject, "txtCoin", new(0.5f, 0.5f), new(40f, 0f), new(180f, 90f), "0", 64f));
+        canvas.txtCoin.SceneObject.AddComponent<ScalePunch>();
+        coinIcon.SceneObject.AddComponent<ScalePunch>().Source = canvas.txtCoin;
 
         var main = Stretch(root, "MainUI");
         canvas.MainUI = main;
-        canvas.txtLevel = Text(main, "txtLevel", new(0.5f, 1f), new(0f, -300f), new(900f, 160f), "LEVEL 1", 120f);
-        Text(main, "TapToPlay", new(0.5f, 0.5f), new(0f, -200f), new(900f, 100f), "TAP TO PLAY", 72f);
+        canvas.txtLevel = Outlined(Text(main, "txtLevel", new(0.5f, 1f), new(0f, -300f), new(900f, 160f), "LEVEL 1", 120f));
+        var tap = Outlined(Text(main, "TapToPlay", new(0.5f, 0.5f), new(0f, -200f), new(900f, 100f), "TAP TO PLAY", 72f));
+        tap.SceneObject.AddComponent<ScalePulse>();
 
         var play = Stretch(root, "GamePlayUI");
         canvas.GamePlayUI = play;
         var badge = Element(play, "LevelBadge", new(0.5f, 1f), new(0f, -150f), new(150f, 150f));
         Picture(badge, Panel, UiArt.Disc);
-        canvas.txtLevelInGamePlay = Text(badge.SceneObject, "txtLevelInGamePlay", new(0.5f, 0.5f), Vector2.Zero, new(150f, 120f), "1", 80f);
+        canvas.txtLevelInGamePlay = Outlined(Text(badge.SceneObject, "txtLevelInGamePlay", new(0.5f, 0.5f), Vector2.Zero, new(150f, 120f), "1", 80f));
         var track = Element(play, "ProcessTrack", new(0.5f, 1f), new(0f, -270f), new(680f, 48f));
         Picture(track, Panel, UiArt.Rounded);
         var fill = Stretch(track.SceneObject, "Process");
@@ -56,7 +64,9 @@ public static class Hud
 
         canvas.WinUI = Popup(root, "WinUI", "LEVEL COMPLETE", "");
         var win = canvas.WinUI.AddComponent<WinManager>();
-        win.txtGetCoin = Text(canvas.WinUI, "txtGetCoin", new(0.5f, 0.5f), new(0f, 40f), new(600f, 120f), "+0", 96f);
+        win.txtGetCoin = Outlined(Text(canvas.WinUI, "txtGetCoin", new(0.5f, 0.5f), new(0f, 40f), new(600f, 120f), "+0", 96f));
+        // The prize lands just after the title.
+        win.txtGetCoin.SceneObject.AddComponent<ScalePopIn>().Delay = 0.15f;
         PopupButton(canvas.WinUI, "BtnNothanks", "NEXT", win.BtnClose);
         canvas.LoseUI = Popup(root, "LoseUI", "YOU LOST", "");
         canvas.LoseUI.AddComponent<LoseManager>();
@@ -139,7 +149,7 @@ public static class Hud
     {
         var rect = Element(popup, name, new(0.5f, 0.5f), new(0f, -260f), new(520f, 150f));
         Picture(rect, Gold, UiArt.Rounded);
-        Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(520f, 120f), text, 72f);
+        Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(520f, 120f), text, 72f).SetOutline(GoldInk, 5f);
         rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
     }
 
@@ -147,8 +157,9 @@ public static class Hud
     {
         var panel = Stretch(root, name);
         Picture(panel.GetComponent<RectNode>()!, Panel, null);
-        Text(panel, "Title", new(0.5f, 0.5f), new(0f, 220f), new(1000f, 160f), title, 110f);
-        if (body.Length > 0) Text(panel, "Body", new(0.5f, 0.5f), new(0f, 40f), new(1000f, 120f), body, 52f);
+        var heading = Outlined(Text(panel, "Title", new(0.5f, 0.5f), new(0f, 220f), new(1000f, 160f), title, 110f));
+        heading.SceneObject.AddComponent<ScalePopIn>();
+        if (body.Length > 0) Outlined(Text(panel, "Body", new(0.5f, 0.5f), new(0f, 40f), new(1000f, 120f), body, 52f));
         panel.SetActive(false);
         return panel;
     }
@@ -188,4 +199,7 @@ public static class Hud
         label.Color = Color.White;
         return label;
     }
+
+    // The look of white text drawn over the scene: a dark rim and a soft shadow below it.
+    private static Label Outlined(Label label) => label.SetOutline(Ink, 6f).SetShadow(Ink.WithAlpha(0.45f), new(0f, -8f));
 }
