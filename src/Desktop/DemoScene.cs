@@ -43,6 +43,7 @@ internal static class DemoScene
         title.FontSize = 150f;
         title.Bold = true;
         title.Color = Color.White;
+        title.SetOutline(Color.FromHex(0x1B2340), 8f);
 
         var bar = Element(canvas, "Bar", BarRect).AddComponent<Image>();
         bar.Sprite = new Sprite(Stripes());

@@ -9,7 +9,7 @@ public sealed class WindowedSmokeTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowedFact]
-    public void The_demo_scene_draws_shaded_shapes_the_title_and_a_half_filled_bar()
+    public void The_demo_scene_draws_shaded_shapes_the_outlined_title_and_a_half_filled_bar()
     {
         string shot = Path.Combine(folder, "shot.png");
 
@@ -26,6 +26,9 @@ public sealed class WindowedSmokeTests : IDisposable
         Assert.InRange(whiteInTitle, title.Width * title.Height / 20, title.Width * title.Height / 2);
         var aboveTitle = new Rect(0, 0, WindowHost.DefaultWidth, title.Y - 4);
         Assert.Equal(0, picture.Count(aboveTitle, c => c.R > 235 && c.G > 235 && c.B > 235));
+        // The title's dark outline rims the letters; nothing else in that band of sky is so dark.
+        int rim = picture.Count(title, c => c.R < 60 && c.G < 70 && c.B < 100 && c.B > c.R);
+        Assert.True(rim > whiteInTitle / 4, $"{rim} outline pixels around {whiteInTitle} of text");
 
         var bar = ToScreen(DemoScene.BarRect);
         var filled = bar with { Width = bar.Width / 2 - 4 };

@@ -54,6 +54,14 @@ internal static class TestScenes
     public static Image AddImage(this SceneObject parent, string name, UiRect rect) =>
         parent.AddElement(name, rect).SceneObject.AddComponent<Image>();
 
+    /// <summary>A label element covering <paramref name="rect"/> of its parent, showing <paramref name="text"/>.</summary>
+    public static Label AddLabel(this SceneObject parent, string name, UiRect rect, string text = "")
+    {
+        var label = parent.AddElement(name, rect).SceneObject.AddComponent<Label>();
+        label.Text = text;
+        return label;
+    }
+
     /// <summary>A button with an image over <paramref name="rect"/>; each click writes its name into <paramref name="clicks"/>.</summary>
     public static Button AddButton(this SceneObject parent, string name, UiRect rect, List<string> clicks)
     {

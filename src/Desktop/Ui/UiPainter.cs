@@ -7,8 +7,9 @@ namespace Tamerok.Desktop.Ui;
 
 /// <summary>
 /// Draws the UI canvases over the scene, lowest sort order first, each element in the order the UI model
-/// gives: images (sprite, tint, fill) as textured triangles, labels with the font book. Canvas units become
-/// window pixels through the canvas's own letterboxed mapping, the same one the hit test uses.
+/// gives: images (sprite, tint, fill) as textured triangles, labels with the font book (shadow, outline ring,
+/// then the text). Canvas units become window pixels through the canvas's own letterboxed mapping, the same
+/// one the hit test uses.
 /// </summary>
 internal sealed unsafe class UiPainter(GpuCache cache, FontBook fonts)
 {

@@ -2,12 +2,14 @@ namespace Tamerok.Platform;
 
 /// <summary>
 /// A little scale animation of the node it sits on, for UI feedback: one scale tween at a time, started by the
-/// effect itself, played on unscaled time so screens stay lively while the game is paused. Disabling the
-/// effect (or hiding its object) stops the tween and puts the node back at <see cref="RestScale"/>.
+/// effect itself, played on unscaled time so screens stay lively while the game is paused. An effect that plays
+/// when its object is shown starts in the first update after, so settings made right after adding it count.
+/// Disabling the effect (or hiding its object) stops the tween and puts the node back at <see cref="RestScale"/>.
 /// </summary>
 public abstract class ScaleEffect : Behaviour
 {
     [NotCopied] private Tween? tween;
+    [NotCopied] private bool shown;
 
     /// <summary>The node's local scale when no effect plays; what the effect starts from and returns to.</summary>
     public Vector3 RestScale { get; set; } = Vector3.One;
@@ -28,11 +30,33 @@ public abstract class ScaleEffect : Behaviour
         return tween;
     }
 
+    /// <summary>The scale the node takes the moment its object is shown, until the first update starts the effect.</summary>
+    private protected virtual Vector3 ShownScale => RestScale;
+
+    /// <summary>Starts what the effect plays on being shown (nothing unless overridden), in the first update after.</summary>
+    private protected virtual void OnShown() { }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable()
+    {
+        Node.LocalScale = ShownScale;
+        shown = true;
+    }
+
+    /// <inheritdoc />
+    protected internal override void Update()
+    {
+        if (!shown) return;
+        shown = false;
+        OnShown();
+    }
+
     /// <inheritdoc />
     protected internal override void OnDisable()
     {
         tween?.Stop();
         tween = null;
+        shown = false;
         Node.LocalScale = RestScale;
     }
 }
@@ -46,8 +70,7 @@ public sealed class ScalePulse : ScaleEffect
     /// <summary>Seconds of unscaled time from rest to the peak; the way back takes as long.</summary>
     public float Seconds { get; set; } = 0.6f;
 
-    /// <inheritdoc />
-    protected internal override void OnEnable() =>
+    private protected override void OnShown() =>
         Play(RestScale, RestScale * Amount, Seconds).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
 }
 
@@ -60,8 +83,9 @@ public sealed class ScalePopIn : ScaleEffect
     /// <summary>Seconds of unscaled time the node stays hidden (at scale 0) before it pops, so pops can follow one another.</summary>
     public float Delay { get; set; }
 
-    /// <inheritdoc />
-    protected internal override void OnEnable() =>
+    private protected override Vector3 ShownScale => Vector3.Zero;
+
+    private protected override void OnShown() =>
         Play(Vector3.Zero, RestScale, Seconds).SetEase(Ease.OutBack).SetDelay(Delay);
 }
 
@@ -87,7 +111,11 @@ public sealed class ScalePunch : ScaleEffect
         Play(RestScale, RestScale * Amount, Seconds * 0.5f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => seen = Watched?.Text;
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        seen = Watched?.Text;
+    }
 
     /// <inheritdoc />
     protected internal override void LateUpdate()

@@ -44,6 +44,38 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void The_coin_counter_punches_when_the_balance_changes_and_not_otherwise()
+    {
+        var g = Start();
+        var counter = g.Canvas.txtCoin!;
+        var punches = counter.SceneObject.Node.Parent!.SceneObject.GetComponentsInChildren<ScalePunch>();
+        Assert.Equal(2, punches.Count);
+        g.Game.GetCoin(0);
+        g.RunFrames(2);
+        Assert.All(punches, p => Assert.False(p.IsPlaying));
+
+        g.Game.GetCoin(30);
+        g.RunFrames(2);
+        Assert.Equal("30", counter.Text);
+        Assert.All(punches, p => Assert.True(p.IsPlaying && p.Node.LocalScale.X > 1f));
+        g.RunSeconds(0.5f);
+        Assert.All(punches, p => Assert.Equal(Vector3.One, p.Node.LocalScale));
+    }
+
+    [Fact]
+    public void The_level_complete_title_pops_in_from_nothing_when_the_win_screen_shows()
+    {
+        var g = Start();
+        var title = g.Canvas.WinUI!.Node.Find("Title")!;
+        g.Canvas.OnWin();
+        g.RunFrames(1);
+        Assert.True(g.Canvas.WinUI.ActiveSelf);
+        Assert.InRange(title.LocalScale.X, 0f, 0.5f);
+        g.RunSeconds(1f);
+        Assert.Equal(Vector3.One, title.LocalScale);
+    }
+
+    [Fact]
     public void Types_not_yet_available_have_their_bar_button_hidden_and_the_icons_follow_the_chosen_animal()
     {
         var g = Start(s =>
