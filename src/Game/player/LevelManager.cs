@@ -95,9 +95,10 @@ public sealed class LevelManager : Behaviour
     // The player faces the end cage after the last fight, and walks to it if a truck follows.
     private void LookAtCageIfShown()
     {
-        if (animalCage.Exists() && animalCage.SceneObject.ActiveInHierarchy && TypeIsland.Length > 0)
-            TypeIsland[^1].EndPoint = animalCage.LookPos;
+        if (ShownCage is { } cage && TypeIsland.Length > 0) TypeIsland[^1].EndPoint = cage.LookPos;
     }
+
+    private AnimalCage? ShownCage => animalCage.Exists() && animalCage.SceneObject.ActiveInHierarchy ? animalCage : null;
 
     /// <summary>Hands the current island to the player controller.</summary>
     public void AddEnemy()
@@ -132,9 +133,9 @@ public sealed class LevelManager : Behaviour
 
     private void OpenEndCage()
     {
-        if (!animalCage.Exists() || !animalCage.SceneObject.ActiveInHierarchy) return;
-        animalCage.UnpackAnimal();
-        TypeIsland[^1].EndPoint = animalCage.LookPos;
+        if (ShownCage is not { } cage) return;
+        cage.UnpackAnimal();
+        LookAtCageIfShown();
     }
 
     /// <summary>Whether the current island is done: no enemy left alive and its first obstacle cleared.</summary>
