@@ -49,9 +49,7 @@ public static class ToturialArrow
     public static int Show(Engine engine, int digit, SceneObject? arrow)
     {
         int indexLevel = GameManager.IndexLevel;
-        string key = KeySave.KeyToturialCage(digit);
-        if (engine.Settings.GetInt(key, 0) == 0) engine.Settings.SetInt(key, indexLevel);
-        arrow?.SetActive(engine.Settings.GetInt(key, 0) == indexLevel);
+        arrow?.SetActive(KeySave.FirstMetOn(engine.Settings, KeySave.KeyToturialCage(digit), indexLevel));
         return indexLevel;
     }
 }

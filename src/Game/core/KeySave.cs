@@ -109,6 +109,16 @@ public static class KeySave
     /// <summary>"AnimalCage" + (level index modulo <see cref="MaxLevel"/>): the level index on which a template's end cage was first met.</summary>
     public static string KeyAnimalCage(int indexLevel) => AnimalCage + Number(TemplateOf(indexLevel));
 
+    /// <summary>
+    /// For a key that keeps the level index on which something was first met: records <paramref name="indexLevel"/>
+    /// if none is kept yet, and tells whether this is that level index.
+    /// </summary>
+    public static bool FirstMetOn(SettingsStore settings, string key, int indexLevel)
+    {
+        if (settings.GetInt(key, 0) == 0) settings.SetInt(key, indexLevel);
+        return settings.GetInt(key, 0) == indexLevel;
+    }
+
     /// <summary>The template a level index plays: the index modulo <see cref="MaxLevel"/>, from 0 even for an index below 0.</summary>
     public static int TemplateOf(int indexLevel) => (indexLevel % MaxLevel + MaxLevel) % MaxLevel;
 

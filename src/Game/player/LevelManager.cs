@@ -82,13 +82,7 @@ public sealed class LevelManager : Behaviour
         AddEnemy();
         if (truckObject.Exists()) PlayerController.truckObject = truckObject;
         player.SetForward();
-        if (animalCage.Exists())
-        {
-            var settings = Engine.Settings;
-            string key = KeySave.KeyAnimalCage(IndexLevel);
-            if (settings.GetInt(key, 0) == 0) settings.SetInt(key, IndexLevel);
-            if (settings.GetInt(key, 0) != IndexLevel) animalCage.Off();
-        }
+        if (animalCage.Exists() && !KeySave.FirstMetOn(Engine.Settings, KeySave.KeyAnimalCage(IndexLevel), IndexLevel)) animalCage.Off();
         LookAtCageIfShown();
     }
 
