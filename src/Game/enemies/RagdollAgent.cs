@@ -100,9 +100,7 @@ public class RagdollAgent : Behaviour
     public void setKinematic(bool newValue)
     {
         SceneObject.GetComponentsInChildren(into: bodies);
-        foreach (var body in bodies)
-            // Writing only changes keeps a body that lies at rest asleep while it is re-asserted every frame.
-            if (body.IsKinematic != newValue) body.IsKinematic = newValue;
+        foreach (var body in bodies) body.IsKinematic = newValue;
     }
 
     protected override void Start()

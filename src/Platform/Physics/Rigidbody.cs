@@ -93,12 +93,16 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>A kinematic body follows its node and is not moved by contacts or gravity. Can be switched at any time; joints stay.</summary>
+    /// <summary>
+    /// A kinematic body follows its node and is not moved by contacts or gravity. Can be switched at any time; joints stay.
+    /// Writing the value it already has changes nothing (a body at rest stays asleep).
+    /// </summary>
     public bool IsKinematic
     {
         get => isKinematic;
         set
         {
+            if (isKinematic == value) return;
             isKinematic = value;
             if (Body is null) return;
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
