@@ -162,6 +162,25 @@ internal static class SteadyScenes
                 e.EndFrame();
             }, () => renderers.Count == 100 && sum != 0f);
         },
+        ["labels pulsing, and punches watching text that stays the same"] = e =>
+        {
+            var canvas = e.AddCanvas();
+            var pulses = new List<ScalePulse>();
+            var counters = new List<Label>();
+            for (int i = 0; i < 10; i++)
+            {
+                var tap = canvas.SceneObject.AddLabel("Tap" + i, new UiRect(0f, i * 100f, 400f, 90f), "TAP");
+                pulses.Add(tap.SceneObject.AddComponent<ScalePulse>());
+                var counter = canvas.SceneObject.AddLabel("Coins" + i, new UiRect(500f, i * 100f, 400f, 90f), "30");
+                counter.SceneObject.AddComponent<ScalePunch>();
+                counters.Add(counter);
+            }
+            return new(_ =>
+            {
+                foreach (var c in counters) c.Text = "30";
+                e.Frame(TestScenes.Frame);
+            }, () => pulses.All(p => p.IsPlaying && p.Node.LocalScale != Vector3.One));
+        },
         ["a panel toggled every frame and searched by type and path"] = e =>
         {
             var panel = e.CreateObject("Panel");
