@@ -91,7 +91,8 @@ public sealed class ScalePopIn : ScaleEffect
 
 /// <summary>
 /// Punches the node (scales it up and straight back) whenever the text of <see cref="Source"/> changes, or when
-/// <see cref="Punch"/> is called. Text set while the object is hidden, or to the same value, does not punch.
+/// <see cref="Punch"/> is called. The text the label has at the first check after the object is shown is
+/// where it starts, so a counter's first fill does not punch; nor does text set while hidden or to the same value.
 /// </summary>
 public sealed class ScalePunch : ScaleEffect
 {
@@ -114,7 +115,7 @@ public sealed class ScalePunch : ScaleEffect
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        seen = Watched?.Text;
+        seen = null;
     }
 
     /// <inheritdoc />

@@ -46,17 +46,20 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void The_coin_counter_punches_when_the_balance_changes_and_not_otherwise()
     {
-        var g = Start();
+        var g = Start(s => s.SetInt(KeySave.Coin, 200));
         var counter = g.Canvas.txtCoin!;
         var punches = counter.SceneObject.Node.Parent!.SceneObject.GetComponentsInChildren<ScalePunch>();
         Assert.Equal(2, punches.Count);
+        // Showing the saved balance at launch is no change.
+        Assert.Equal("200", counter.Text);
+        Assert.All(punches, p => Assert.False(p.IsPlaying));
         g.Game.GetCoin(0);
         g.RunFrames(2);
         Assert.All(punches, p => Assert.False(p.IsPlaying));
 
         g.Game.GetCoin(30);
         g.RunFrames(2);
-        Assert.Equal("30", counter.Text);
+        Assert.Equal("230", counter.Text);
         Assert.All(punches, p => Assert.True(p.IsPlaying && p.Node.LocalScale.X > 1f));
         g.RunSeconds(0.5f);
         Assert.All(punches, p => Assert.Equal(Vector3.One, p.Node.LocalScale));
