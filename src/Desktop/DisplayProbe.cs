@@ -10,9 +10,11 @@ internal static class DisplayProbe
     public static string? Problem(Func<string, string?> env, Func<string, bool> socketExists)
     {
         string? wayland = env("WAYLAND_DISPLAY");
-        if (!string.IsNullOrEmpty(wayland))
+        // A relative socket name lives in the runtime folder; without one, Wayland clients cannot connect either.
+        string? runtime = env("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(wayland) && (Path.IsPathRooted(wayland) || !string.IsNullOrEmpty(runtime)))
         {
-            string path = Path.IsPathRooted(wayland) ? wayland : Path.Combine(env("XDG_RUNTIME_DIR") ?? "/run/user/0", wayland);
+            string path = Path.IsPathRooted(wayland) ? wayland : Path.Combine(runtime!, wayland);
             if (socketExists(path)) return null;
         }
         string? display = env("DISPLAY");

@@ -132,8 +132,16 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             return;
         }
         string to = Path.Combine(dataDir, $"screenshot-{engine.WallClock.LocalNow:yyyyMMdd-HHmmss-fff}.png");
-        File.Move(from, to, overwrite: true);
-        engine.Log.Info($"F12: screenshot saved to {to}");
+        try
+        {
+            File.Move(from, to, overwrite: true);
+            engine.Log.Info($"F12: screenshot saved to {to}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The picture is still there under raylib's name; the game goes on.
+            engine.Log.Warning($"F12: the screenshot stays at {from}: {ex.Message}");
+        }
     }
 
     private void SaveScreenshot(string file)
