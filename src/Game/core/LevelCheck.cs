@@ -12,6 +12,25 @@ public static class LevelCheck
     /// <summary>Animal types a cage can hold: bird, primate, herbivore.</summary>
     public const int CagedTypes = 3;
 
+    /// <summary>
+    /// How far a palm's foot keeps from the lines the player walks and looks along, and the enemies walk in on, units.
+    /// The trunk leans up to 16°, so at eye height it stands up to 0.45 off its foot; with its 0.14 half-thickness,
+    /// the player's 0.5 radius and a margin it never becomes a wall at the edge of the narrow portrait view.
+    /// </summary>
+    public const float PalmClearance = 1.5f;
+
+    /// <summary>
+    /// How far a palm's foot keeps from a jump between islands, units. The arc lifts the eye through the crowns'
+    /// height (about 2.1 to 3.3) above both rims, and a leaning crown reaches up to 2.7 from its foot.
+    /// </summary>
+    public const float PalmJumpClearance = 3f;
+
+    /// <summary>
+    /// How far a rock's middle keeps from all those lines, units. Rocks stay below the eye, so they only need to
+    /// stay out from under a walker: the widest is 1.8 across, plus the player's 0.5 radius.
+    /// </summary>
+    public const float RockClearance = 1.4f;
+
     public static List<string> Problems(LevelFile level)
     {
         var p = new List<string>();
@@ -43,6 +62,7 @@ public static class LevelCheck
         }
         // The progress bar divides by the level's enemies.
         if (level.Islands.Length > 0 && enemies == 0) p.Add("islands: the level needs at least one enemy");
+        CheckSightlines(level.Islands, p);
         if (level.Truck is { } truck) Finite(truck.Position, "truck.position", p);
         if (level.EndCage is { } cage)
         {
@@ -80,6 +100,59 @@ public static class LevelCheck
         }
         for (int i = 0; i < island.Palms.Length; i++) OnIsland(island.Palms[i], radius, $"{at}.palms[{i}]", p);
         for (int i = 0; i < island.Rocks.Length; i++) OnIsland(island.Rocks[i], radius, $"{at}.rocks[{i}]", p);
+    }
+
+    // A line on the ground (level coordinates, x and z) that scenery must keep clear of.
+    private readonly record struct Sightline(Vector2 From, Vector2 To, string Name, float PalmClearance);
+
+    private static void CheckSightlines(IslandFile[] islands, List<string> p)
+    {
+        var lines = new List<Sightline>();
+        for (int i = 0; i < islands.Length; i++)
+        {
+            var island = islands[i];
+            string at = $"islands[{i}]";
+            var enter = OnLevel(island, island.Enter.Position);
+            if (i > 0)
+            {
+                var before = islands[i - 1];
+                lines.Add(new(OnLevel(before, before.End.Position), enter, $"the jump islands[{i - 1}].end → {at}.enter", PalmJumpClearance));
+            }
+            lines.Add(new(enter, OnLevel(island, island.End.Position), $"the walk {at}.enter → end", PalmClearance));
+            for (int e = 0; e < island.Enemies.Length; e++)
+                lines.Add(new(OnLevel(island, island.Enemies[e].Position), enter, $"the approach of {at}.enemies[{e}]", PalmClearance));
+        }
+        for (int i = 0; i < islands.Length; i++)
+        {
+            KeepClear(islands[i], islands[i].Palms, $"islands[{i}].palms", palms: true, lines, p);
+            KeepClear(islands[i], islands[i].Rocks, $"islands[{i}].rocks", palms: false, lines, p);
+        }
+    }
+
+    // Each piece of scenery is named once, at the first line it stands too close to.
+    private static void KeepClear(IslandFile island, Vector2[] scenery, string at, bool palms, List<Sightline> lines, List<string> p)
+    {
+        var origin = new Vector2(island.Position.X, island.Position.Z);
+        for (int j = 0; j < scenery.Length; j++)
+            foreach (var line in lines)
+            {
+                float clearance = palms ? line.PalmClearance : RockClearance;
+                float d = DistanceToSegment(origin + scenery[j], line.From, line.To);
+                // Numbers that are not finite were already reported where they stand.
+                if (!(d < clearance)) continue;
+                p.Add($"{at}[{j}]: stands {d:0.##} from {line.Name} (keep {clearance:0.##} clear)");
+                break;
+            }
+    }
+
+    private static Vector2 OnLevel(IslandFile island, Vector3 local) => new(island.Position.X + local.X, island.Position.Z + local.Z);
+
+    private static float DistanceToSegment(Vector2 point, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        float t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector2.Distance(point, a + ab * t);
     }
 
     private static void CheckObstacle(ObstacleFile? o, float radius, string at, List<string> p)

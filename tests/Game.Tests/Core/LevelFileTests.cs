@@ -14,6 +14,11 @@ public class LevelFileTests
     {
         var numbers = LevelLibrary.ShippedNumbers();
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9], numbers);
+        // Every broken file is named at once, so one run shows all that needs fixing.
+        var problems = new List<string>();
+        foreach (int n in numbers)
+            if (LevelLibrary.Read(LevelLibrary.FileName(n), LevelLibrary.ReadShipped(n), out var problem) is null) problems.Add(problem!);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         foreach (int n in numbers)
         {
             var level = Shipped(n);
@@ -94,6 +99,18 @@ public class LevelFileTests
 
     private const string GoodEnemy = """{ "position": [0, 0, 3], "health": 2, "coins": 5 }""";
 
+    // Two islands 16 apart on z: walks along x = 0 on each, and a jump from (0, 4) to (0, 12) between them.
+    private const string TwoIslands = """
+        { "islands": [
+          { "position": [0, 0, 0], "size": 10, "enter": { "position": [0, 0, -4] }, "end": { "position": [0, 0, 4] },
+            "enemies": [ { "position": [3, 0, 3], "health": 2 } ], "palms": [ PALMS0 ], "rocks": [ ROCKS0 ] },
+          { "position": [0, 0, 16], "size": 10, "enter": { "position": [0, 0, -4] }, "end": { "position": [0, 0, 4] },
+            "enemies": [ { "position": [0, 0, 3], "health": 2 } ], "palms": [ PALMS1 ] } ] }
+        """;
+
+    private static string Scenery(string palms0 = "[-4, 0]", string rocks0 = "[-3, 2]", string palms1 = "[4, -1]") =>
+        TwoIslands.Replace("PALMS0", palms0).Replace("ROCKS0", rocks0).Replace("PALMS1", palms1);
+
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "{ not json", "line 1" },
@@ -108,6 +125,10 @@ public class LevelFileTests
         { OneIsland.Replace("ENEMY", GoodEnemy).Replace("\"size\": 10", "\"size\": 0"), "islands[0].size: must be above 0" },
         { OneIsland.Replace("ENEMY", GoodEnemy).Replace("{ \"islands\"", "{ \"kind\": \"boat\", \"islands\""), "kind: unknown kind 'boat'" },
         { OneIsland.Replace("ENEMY", GoodEnemy).Replace("\"enemies\"", "\"cages\": [ { \"kind\": \"bird\", \"position\": [1, 0, 1] } ], \"enemies\""), "islands[0].cages[0].parrots" },
+        { Scenery(palms0: "[0.8, 0]"), "islands[0].palms[0]: stands 0.8 from the walk islands[0].enter → end (keep 1.5 clear)" },
+        { Scenery(rocks0: "[3.5, 2.2]"), "islands[0].rocks[0]: stands 0.77 from the approach of islands[0].enemies[0] (keep 1.4 clear)" },
+        { Scenery(palms1: "[2.5, -4]"), "islands[1].palms[0]: stands 2.5 from the jump islands[0].end → islands[1].enter (keep 3 clear)" },
+        { Scenery(palms0: "[2, 4.5]"), "islands[0].palms[0]: stands 2 from the jump islands[0].end → islands[1].enter" },
         { """{ "islands": [] }""", "islands: an island level needs at least one island" },
         { """{ "kind": "bike", "roads": ["straight"], "gangs": [ { "riders": [] } ] }""", "gangs[0].riders: a gang needs at least one rider" },
         { """{ "kind": "bike", "roads": ["motorway"], "gangs": [ { "riders": [ { "behind": 15, "health": 2 } ] } ] }""", "roads[0]: unknown road piece 'motorway'" },
@@ -131,6 +152,14 @@ public class LevelFileTests
         Assert.Null(problem);
         var enemy = Assert.Single(Assert.Single(level!.Islands).Enemies);
         Assert.Equal((EnemyKinds.Human, EnemyVariants.Base, 180f, 5), (enemy.Kind, enemy.Variant, enemy.Facing, enemy.Coins));
+    }
+
+    [Fact]
+    public void Scenery_clear_of_the_walks_the_approaches_and_the_jumps_reads()
+    {
+        var level = LevelLibrary.Read("Levels/33.json", Scenery(), out var problem);
+        Assert.Null(problem);
+        Assert.Equal([new Vector2(4f, -1f)], level!.Islands[1].Palms);
     }
 
     [Theory]
