@@ -31,6 +31,18 @@ public static class LevelCheck
     /// </summary>
     public const float RockClearance = 1.4f;
 
+    /// <summary>
+    /// How far a palm nearer the eye than what the player looks at keeps to the side of that line of sight, degrees.
+    /// The 9:16 window at a 65° vertical field of view shows about 20° either side; the rest keeps the trunk out.
+    /// </summary>
+    public const float ViewHalfAngle = 22f;
+
+    /// <summary>
+    /// Beyond this distance from the eye a palm reads as scenery and may stand in the view, units: nearer, a crown
+    /// 3.7 across covers more than half the width of the view.
+    /// </summary>
+    public const float ViewReach = 9f;
+
     public static List<string> Problems(LevelFile level)
     {
         var p = new List<string>();
@@ -105,44 +117,88 @@ public static class LevelCheck
     // A line on the ground (level coordinates, x and z) that scenery must keep clear of.
     private readonly record struct Sightline(Vector2 From, Vector2 To, string Name, float PalmClearance);
 
+    // Where the eye looks from and at while the player fights on an island or jumps to it.
+    private readonly record struct View(Vector2 Eye, Vector2 Target, string Name);
+
     private static void CheckSightlines(IslandFile[] islands, List<string> p)
     {
         var lines = new List<Sightline>();
+        var views = new List<View>();
         for (int i = 0; i < islands.Length; i++)
         {
             var island = islands[i];
             string at = $"islands[{i}]";
             var enter = OnLevel(island, island.Enter.Position);
+            var end = OnLevel(island, island.End.Position);
             if (i > 0)
             {
                 var before = islands[i - 1];
-                lines.Add(new(OnLevel(before, before.End.Position), enter, $"the jump islands[{i - 1}].end → {at}.enter", PalmJumpClearance));
+                var takeOff = OnLevel(before, before.End.Position);
+                string jump = $"the jump islands[{i - 1}].end → {at}.enter";
+                lines.Add(new(takeOff, enter, jump, PalmJumpClearance));
+                // Halfway the eye is at its highest, level with the crowns, and the landing island fills the view.
+                LookAcross(island, at, (takeOff + enter) * 0.5f, "halfway through " + jump, end, views);
             }
-            lines.Add(new(enter, OnLevel(island, island.End.Position), $"the walk {at}.enter → end", PalmClearance));
+            lines.Add(new(enter, end, $"the walk {at}.enter → end", PalmClearance));
             for (int e = 0; e < island.Enemies.Length; e++)
                 lines.Add(new(OnLevel(island, island.Enemies[e].Position), enter, $"the approach of {at}.enemies[{e}]", PalmClearance));
+            LookAcross(island, at, enter, $"{at}.enter", end, views);
         }
         for (int i = 0; i < islands.Length; i++)
         {
-            KeepClear(islands[i], islands[i].Palms, $"islands[{i}].palms", palms: true, lines, p);
-            KeepClear(islands[i], islands[i].Rocks, $"islands[{i}].rocks", palms: false, lines, p);
+            KeepClear(islands[i], islands[i].Palms, $"islands[{i}].palms", lines, views, p);
+            KeepClear(islands[i], islands[i].Rocks, $"islands[{i}].rocks", lines, null, p);
         }
     }
 
-    // Each piece of scenery is named once, at the first line it stands too close to.
-    private static void KeepClear(IslandFile island, Vector2[] scenery, string at, bool palms, List<Sightline> lines, List<string> p)
+    // The player faces the island's enemies, or its end point when there is nothing to fight.
+    private static void LookAcross(IslandFile island, string at, Vector2 eye, string from, Vector2 end, List<View> views)
+    {
+        if (island.Enemies.Length == 0) views.Add(new(eye, end, $"{from} to {at}.end"));
+        for (int e = 0; e < island.Enemies.Length; e++)
+            views.Add(new(eye, OnLevel(island, island.Enemies[e].Position), $"{from} to {at}.enemies[{e}]"));
+    }
+
+    // Each piece of scenery is named once, at the first line or view it gets in the way of. Rocks stay below
+    // the eye, so they have no views to keep out of (null).
+    private static void KeepClear(IslandFile island, Vector2[] scenery, string at, List<Sightline> lines, List<View>? views, List<string> p)
     {
         var origin = new Vector2(island.Position.X, island.Position.Z);
         for (int j = 0; j < scenery.Length; j++)
-            foreach (var line in lines)
-            {
-                float clearance = palms ? line.PalmClearance : RockClearance;
-                float d = DistanceToSegment(origin + scenery[j], line.From, line.To);
-                // Numbers that are not finite were already reported where they stand.
-                if (!(d < clearance)) continue;
-                p.Add($"{at}[{j}]: stands {d:0.##} from {line.Name} (keep {clearance:0.##} clear)");
-                break;
-            }
+        {
+            var spot = origin + scenery[j];
+            var problem = OnALine(spot, lines, views is not null);
+            if (problem is null && views is not null) problem = InAView(spot, views);
+            if (problem is not null) p.Add($"{at}[{j}]: {problem}");
+        }
+    }
+
+    // Numbers that are not finite were already reported where they stand, and compare as false here.
+    private static string? OnALine(Vector2 spot, List<Sightline> lines, bool palm)
+    {
+        foreach (var line in lines)
+        {
+            float clearance = palm ? line.PalmClearance : RockClearance;
+            float d = DistanceToSegment(spot, line.From, line.To);
+            if (d < clearance) return $"stands {d:0.##} from {line.Name} (keep {clearance:0.##} clear)";
+        }
+        return null;
+    }
+
+    private static string? InAView(Vector2 spot, List<View> views)
+    {
+        foreach (var view in views)
+        {
+            var toSpot = spot - view.Eye;
+            var toTarget = view.Target - view.Eye;
+            float away = toSpot.Length();
+            if (!(away < MathF.Min(toTarget.Length(), ViewReach))) continue;
+            float cos = Vector2.Dot(toSpot, toTarget) / (away * toTarget.Length());
+            float aside = float.RadiansToDegrees(MathF.Acos(Math.Clamp(cos, -1f, 1f)));
+            if (aside < ViewHalfAngle)
+                return $"stands in the view from {view.Name}, {away:0.#} away and {aside:0}° aside (keep {ViewHalfAngle:0}° aside or {ViewReach:0} away)";
+        }
+        return null;
     }
 
     private static Vector2 OnLevel(IslandFile island, Vector3 local) => new(island.Position.X + local.X, island.Position.Z + local.Z);

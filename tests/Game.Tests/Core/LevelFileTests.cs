@@ -129,6 +129,8 @@ public class LevelFileTests
         { Scenery(rocks0: "[3.5, 2.2]"), "islands[0].rocks[0]: stands 0.77 from the approach of islands[0].enemies[0] (keep 1.4 clear)" },
         { Scenery(palms1: "[2.5, -4]"), "islands[1].palms[0]: stands 2.5 from the jump islands[0].end → islands[1].enter (keep 3 clear)" },
         { Scenery(palms0: "[2, 4.5]"), "islands[0].palms[0]: stands 2 from the jump islands[0].end → islands[1].enter" },
+        { Scenery(palms0: "[3.95, 0.51]"), "islands[0].palms[0]: stands in the view from islands[0].enter to islands[0].enemies[0], 6 away and 18° aside" },
+        { Scenery(palms1: "[2.8, 0.2]"), "islands[1].palms[0]: stands in the view from halfway through the jump islands[0].end → islands[1].enter to islands[1].enemies[0], 8.7 away and 19° aside" },
         { """{ "islands": [] }""", "islands: an island level needs at least one island" },
         { """{ "kind": "bike", "roads": ["straight"], "gangs": [ { "riders": [] } ] }""", "gangs[0].riders: a gang needs at least one rider" },
         { """{ "kind": "bike", "roads": ["motorway"], "gangs": [ { "riders": [ { "behind": 15, "health": 2 } ] } ] }""", "roads[0]: unknown road piece 'motorway'" },
