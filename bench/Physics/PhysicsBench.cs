@@ -37,7 +37,7 @@ internal static class PhysicsBench
     private static (StepTimes Ours, StepTimes Bare, double FirstStep, string OurWorld, string BareWorld, long Allocated, long BareAllocated) Measure(RagdollScene scene, int steps)
     {
         var ours = new OurScene(scene);
-        var bare = new BareScene(scene);
+        var bare = new BareScene(scene, ours.Physics);
         var ourTimes = new StepTimes(steps);
         var bareTimes = new StepTimes(steps);
         long allocated = 0, bareAllocated = 0;
@@ -82,6 +82,8 @@ internal static class PhysicsBench
         private readonly List<Rigidbody> hips = [];
         private readonly List<Rigidbody> spheres = [];
         private readonly List<Rigidbody> all = [];
+
+        public PhysicsWorld Physics => engine.Physics;
 
         public OurScene(RagdollScene scene)
         {
@@ -169,12 +171,15 @@ internal static class PhysicsBench
 
     private sealed class BareScene : IDisposable
     {
-        private readonly World world = new() { SubstepCount = 2 };
+        private readonly World world = new();
         private readonly List<RigidBody> hips = [];
         private readonly List<RigidBody> spheres = [];
 
-        public BareScene(RagdollScene scene)
+        public BareScene(RagdollScene scene, PhysicsWorld solverLike)
         {
+            // Solved as finely as our layer solves, so the ratio shows our overhead alone.
+            world.SubstepCount = solverLike.SubstepCount;
+            world.SolverIterations = solverLike.SolverIterations;
             // What a direct user of Jitter2 writes to keep a ragdoll's own bodies apart.
             world.BroadPhaseFilter = new SameRagdoll();
             var ground = world.CreateRigidBody();

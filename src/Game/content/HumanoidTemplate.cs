@@ -92,6 +92,8 @@ public static class HumanoidTemplate
         body.IsKinematic = true;
         // Some damping keeps a fallen figure from flailing and lets it settle.
         body.AngularDrag = 1f;
+        // Rounder inertia lets the joint limits stop thin limbs spun by the ground on landing.
+        body.ExtraInertia = 1f;
         // The limbs of one figure overlap at their joints; only the joints hold them together.
         body.CollideWithGroup = false;
         switch (bone.Shape)

@@ -8,8 +8,8 @@ namespace Tamerok.Platform;
 
 /// <summary>
 /// Rigid bodies, colliders, joints, contacts and ray casts, simulated by Jitter2 in fixed steps of 0.02 s
-/// (two substeps each) at frame step 3: kinematic bodies take their nodes' poses, the world steps, dynamic
-/// bodies write their poses back to their nodes, then collision and trigger callbacks run on the main thread.
+/// (<see cref="SubstepCount"/> substeps each) at frame step 3: kinematic bodies take their nodes' poses, the world
+/// steps, dynamic bodies write their poses back to their nodes, then collision and trigger callbacks run on the main thread.
 /// No step runs while the time scale is 0. The world steps on the calling thread, so filters and callbacks never
 /// run concurrently. A collision needs a dynamic body on one side; a trigger overlap needs a rigid body
 /// (kinematic counts) on one side. Reach it as <c>engine.Physics</c>.
@@ -44,7 +44,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Makes an empty world; the engine does this on first use.</summary>
     public PhysicsWorld()
     {
-        world = new World { SubstepCount = 2 };
+        // A joint limit only pushes back once it is crossed, so a fast limb overshoots by about its turn in one
+        // substep: short substeps with few passes each hold limits far better than long ones with many passes.
+        world = new World { SubstepCount = 5, SolverIterations = (2, 1) };
         world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
@@ -62,6 +64,27 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         get => world.SolveMode == SolveMode.Deterministic;
         set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>
+    /// Substeps each 0.02 s physics step is cut into (1 or more, default 5): more hold joint limits and stacks
+    /// stiffer; each adds the cost of its solver passes and of integrating every body once more.
+    /// </summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// Solver passes over the contacts and joints in each substep (1 or more), and relaxation passes after them
+    /// (0 or more; they take out the velocity that correcting overlaps adds); default 2 and 1. More passes cost
+    /// time in every substep; more substeps help joints more for the same cost.
+    /// </summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
     }
 
     /// <summary>Bodies in the simulation.</summary>
@@ -395,7 +418,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal static void ApplyMass(Rigidbody rb)
     {
         var body = rb.Body!;
-        if (rb.UnitMass > 0f) body.SetMassInertia(JSymmetricMatrix.Multiply(rb.UnitInertia, rb.Mass / rb.UnitMass), rb.Mass, false);
+        if (rb.UnitMass > 0f)
+        {
+            var inertia = JSymmetricMatrix.Multiply(rb.UnitInertia, rb.Mass / rb.UnitMass);
+            if (rb.ExtraInertia > 0f)
+                inertia = JSymmetricMatrix.Add(inertia, JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.ExtraInertia * inertia.Trace() / 3f));
+            body.SetMassInertia(inertia, rb.Mass, false);
+        }
         else body.SetMassInertia(rb.Mass);
     }
 

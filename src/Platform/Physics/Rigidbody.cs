@@ -61,6 +61,7 @@ public sealed class Rigidbody : Behaviour
     private RigidbodyConstraints constraints;
     private float drag;
     private float angularDrag = 0.05f;
+    private float extraInertia;
     // Velocities given while the body is out of the simulation; applied when it enters.
     private Vector3 velocity;
     private Vector3 angularVelocity;
@@ -89,6 +90,21 @@ public sealed class Rigidbody : Behaviour
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be above 0.");
             mass = value;
+            if (Body is not null) PhysicsWorld.ApplyMass(this);
+        }
+    }
+
+    /// <summary>
+    /// Share of the body's mean moment of inertia added about every axis (0 and up; 0 keeps what its colliders
+    /// give). A thin limb barely resists turning about its length, so contacts spin it past its joint limits
+    /// faster than the limits can stop it; about 1 steadies ragdoll limbs. Mass and centre of mass stay.
+    /// </summary>
+    public float ExtraInertia
+    {
+        get => extraInertia;
+        set
+        {
+            extraInertia = MathF.Max(0f, value);
             if (Body is not null) PhysicsWorld.ApplyMass(this);
         }
     }

@@ -114,10 +114,10 @@ public class HumanoidRagdollTests
         });
 
         Assert.True(widest < 1.3f, $"a bone came {widest} from the pelvis");
-        // The solver's joints are soft: the blow of landing may push one some degrees past its limit for a moment
-        // (under 20° on these falls); at rest they are back within it.
-        Assert.True(worstSwing < 20f, $"a joint swung {worstSwing}° past its limit");
-        Assert.True(worstTwist < 20f, $"a joint twisted {worstTwist}° past its limit");
+        // A limit pushes back only once crossed: the blow of landing may carry a limb a few degrees past it for a
+        // moment (under 5° on these falls); at rest they are back within it.
+        Assert.True(worstSwing < 5f, $"a joint swung {worstSwing}° past its limit");
+        Assert.True(worstTwist < 5f, $"a joint twisted {worstTwist}° past its limit");
         foreach (var j in joints)
         {
             var (swing, twist) = Bend(j);
