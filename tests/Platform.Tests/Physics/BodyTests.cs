@@ -299,6 +299,35 @@ public class BodyTests
     }
 
     [Fact]
+    public void Extra_inertia_makes_the_same_blow_spin_a_thin_rod_slower()
+    {
+        float Spin(float extra)
+        {
+            var engine = TestScenes.NewEngine();
+            engine.Physics.Gravity = Vector3.Zero;
+            var o = engine.CreateObject("Rod");
+            var capsule = o.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.05f;
+            capsule.Height = 1f;
+            capsule.Direction = CapsuleAxis.X;
+            var rod = o.AddComponent<Rigidbody>();
+            engine.RunFrames(1, 0.02f);
+            // Set while the rod is in the simulation: it takes effect at once.
+            rod.ExtraInertia = extra;
+            var ball = engine.Ball(new Vector3(0.4f, 1f, 0f), radius: 0.1f);
+            ball.Mass = 0.2f;
+            ball.Velocity = new Vector3(0f, -5f, 0f);
+            engine.RunSeconds(0.5f);
+            Assert.True(rod.Velocity.Y < -0.5f, "the ball struck the rod");
+            return rod.AngularVelocity.Length();
+        }
+
+        float plain = Spin(0f), rounded = Spin(1f);
+        Assert.True(plain > 0.5f, $"the blow spun the plain rod at {plain}");
+        Assert.InRange(rounded / plain, 0.4f, 0.8f);
+    }
+
+    [Fact]
     public void Mass_must_be_positive()
     {
         var engine = TestScenes.NewEngine();
