@@ -59,13 +59,9 @@ if (!options.Headless) return new WindowHost(options, dataDir, services, Start).
 var host = new HeadlessHost(services, HeadlessHost.DefaultFrameTime);
 Start(host.Engine);
 var limit = new RunLimit(options);
-int frames = 0;
-while (!host.Engine.App.QuitRequested && !limit.Reached(frames, host.Engine.Time.Time))
-{
-    host.Step();
-    frames++;
-}
-log.Info($"Headless run ended after {frames} frames, {host.Engine.Time.Time:0.00} s of game time.");
+var time = host.Engine.Time;
+while (!host.Engine.App.QuitRequested && !limit.Reached(time.FrameCount, time.Time)) host.Step();
+log.Info($"Headless run ended after {time.FrameCount} frames, {time.Time:0.00} s of game time.");
 host.Engine.Shutdown();
 // An unattended run is a soak test: errors in its log fail it.
 if (options.Autoplay && log.ErrorCount > 0)
