@@ -34,9 +34,6 @@ public class EnemyBase : Behaviour
     /// <summary>A standing enemy with no ground this close below its root has walked off it (units).</summary>
     public const float GroundRay = 1f;
 
-    // A ray that starts on a surface counts as starting inside it and misses it: the ground ray starts this far up.
-    private const float GroundRayLift = 0.01f;
-
     /// <summary>A pelvis this far below the root has fallen off the island (units).</summary>
     public const float FallDepth = 3f;
 
@@ -218,7 +215,7 @@ public class EnemyBase : Behaviour
         if (Time.TimeScale == 0f || !Alive) return;
         var node = Node;
         var down = -node.Up;
-        if (!ragdolled && !Engine.Physics.Raycast(node.Position - down * GroundRayLift, down, out _, GroundRay + GroundRayLift))
+        if (!ragdolled && !Engine.Physics.Raycast(node.Position, down, out _, GroundRay))
         {
             Die();
             return;

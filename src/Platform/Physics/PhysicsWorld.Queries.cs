@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The nearest collider on a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length),
     /// within <paramref name="maxDistance"/> units, on a layer in <paramref name="layerMask"/>. Triggers are skipped
-    /// unless <paramref name="hitTriggers"/>; so are colliders the ray starts inside. Sees bodies as of the last step.
+    /// unless <paramref name="hitTriggers"/>; so are colliders the ray starts inside. A ray that starts on a surface
+    /// (within <see cref="RaySurfaceTolerance"/>) hits it at distance 0. Sees bodies as of the last step.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
@@ -71,14 +72,20 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Rays are cast from this far behind their origin (units), so that one starting exactly on a surface — a foot
+    /// on the ground — is not taken for one starting inside it; distances are still measured from the origin.
+    /// </summary>
+    public const float RaySurfaceTolerance = 1e-3f;
+
     private bool Cast(float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         var tree = world.DynamicTree;
-        var o = rayOrigin.ToJitter();
+        var o = (rayOrigin - rayDirection * RaySurfaceTolerance).ToJitter();
         var d = rayDirection.ToJitter();
         return float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(o, d, rayAccepts, rayKeeps, out proxy, out normal, out lambda)
-            : tree.RayCast(o, d, maxDistance, rayAccepts, rayKeeps, out proxy, out normal, out lambda);
+            : tree.RayCast(o, d, maxDistance + RaySurfaceTolerance, rayAccepts, rayKeeps, out proxy, out normal, out lambda);
     }
 
     private bool Accepts(IDynamicTreeProxy proxy) =>
@@ -96,6 +103,9 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private RaycastHit MakeHit(Collider c, in JVector normal, float lambda) =>
-        new(c, rayOrigin + rayDirection * lambda, normal.ToNumerics(), lambda);
+    private RaycastHit MakeHit(Collider c, in JVector normal, float lambda)
+    {
+        float distance = MathF.Max(0f, lambda - RaySurfaceTolerance);
+        return new(c, rayOrigin + rayDirection * distance, normal.ToNumerics(), distance);
+    }
 }

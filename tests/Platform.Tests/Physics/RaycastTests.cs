@@ -80,6 +80,23 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_ray_starting_on_a_surface_hits_it_at_distance_zero()
+    {
+        var engine = TestScenes.NewEngine();
+        var ground = engine.Ground();
+        engine.Frame(TestScenes.Frame);
+
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, -Vector3.UnitY, out var hit, 1f));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(0f, hit.Distance, 0.0001f);
+        Assert.Equal(Vector3.Zero, hit.Point);
+        // Just above, the distance is measured from the origin as given.
+        Assert.True(engine.Physics.Raycast(new Vector3(0f, 0.25f, 0f), -Vector3.UnitY, out hit, 1f));
+        Assert.Equal(0.25f, hit.Distance, 0.0001f);
+        Assert.False(engine.Physics.Raycast(new Vector3(0f, 0.25f, 0f), -Vector3.UnitY, out _, 0.2f));
+    }
+
+    [Fact]
     public void All_hits_come_nearest_first()
     {
         var engine = TestScenes.NewEngine();
