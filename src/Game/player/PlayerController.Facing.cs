@@ -1,0 +1,80 @@
+namespace Tamerok.Game;
+
+// Facing: the targets of the current island and the turn towards them.
+public sealed partial class PlayerController
+{
+    /// <summary>Makes this island the target island.</summary>
+    public void AddArrEneInLand(EnemyBase[] val, EagleTriggerBtn? val_1, ElephantBreakLog? val_2, GorillaPointer? val_3, SceneObject? val_4)
+    {
+        ArrEneIsland.Arr_Enemy.Clear();
+        ArrEneIsland.eagleTriggerBtn = val_1;
+        ArrEneIsland.elephantBreakLog = val_2;
+        ArrEneIsland.gorillaPointer = val_3;
+        ArrEneIsland.Arr_Enemy = [.. val];
+        ArrEneIsland.ExitPoint = val_4;
+    }
+
+    /// <summary>Faces the nearest living enemy of the island at once.</summary>
+    public void SetForward()
+    {
+        var best = NearestLiving(ArrEneIsland.Arr_Enemy);
+        if (best is null) return;
+        Node.Forward = AimPoint(best) - Node.Position - Vector3.UnitY;
+    }
+
+    /// <summary>Where the player aims at an enemy: its pelvis, else its root.</summary>
+    internal static Vector3 AimPoint(EnemyBase enemy) => (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position;
+
+    /// <summary>The nearest living enemy of a list; among equal distances the later one wins.</summary>
+    public EnemyBase? NearestLiving(List<EnemyBase> list)
+    {
+        float d = 0f;
+        foreach (var e in list)
+            if (e.Exists() && e.Alive) d = Vector3.Distance(Node.Position, e.Node.Position);
+        EnemyBase? best = null;
+        foreach (var e in list)
+        {
+            if (!e.Exists() || !e.Alive) continue;
+            float de = Vector3.Distance(Node.Position, e.Node.Position);
+            if (d >= de)
+            {
+                d = de;
+                best = e;
+            }
+        }
+        return best;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!Paused) UpdateForward();
+    }
+
+    /// <summary>One physics step of turning towards the current target: the nearest enemy, else what still waits on the island.</summary>
+    public void UpdateForward()
+    {
+        if (!Alive || !IsPlay) return;
+        float dt = Time.DeltaTime;
+        float smooth = TimeDeltaFix * dt;
+        var position = Node.Position;
+        var up = Vector3.UnitY;
+        Vector3 target;
+        if (IsModePlayBike) target = Node.Forward;
+        else if (NearestLiving(ArrEneIsland.Arr_Enemy) is { } enemy)
+        {
+            target = AimPoint(enemy) - position - up;
+            smooth = 1f;
+        }
+        else if (ArrEneIsland.WaitingObstacle(out var look) is not null && look.Exists()) target = look.Node.Position - position - up;
+        else if (truckObject.Exists() && truckObject.LookPoint is { } truck)
+            target = Flat(truck.Node.Position - position, -1f);
+        else if (ArrEneIsland.ExitPoint.Exists()) target = Flat(ArrEneIsland.ExitPoint.Node.Position - position, 0f);
+        else target = Node.Forward;
+        var f = Mathx.SmoothDamp(Node.Forward, target, ref velocity, smooth, dt);
+        f.Y = Math.Clamp(f.Y, -0.3f, 0.2f);
+        if (IsModePlayBike) f.X = Math.Clamp(f.X, -0.3f, 0.3f);
+        Node.Forward = f;
+    }
+
+    private static Vector3 Flat(Vector3 v, float y) => new(v.X, y, v.Z);
+}
