@@ -83,11 +83,7 @@ internal static class LoadBench
             template?.ForEachInTree(_ => objects++);
 
             var old = LevelManager.Instance;
-            var unload = Cost.Of(() =>
-            {
-                GameManager.IndexLevel = n;
-                game.LoadLevel();
-            });
+            var unload = Cost.Of(() => game.LoadLevel(n));
             Cost make = default;
             int frames = 0;
             for (; frames < MaxFramesPerLoad; frames++)

@@ -5,7 +5,6 @@ internal sealed class GameHarness : IDisposable
 {
     public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1)
     {
-        ResetClassWideValues();
         Host = new HeadlessHost(new EngineOptions { Seed = seed });
         saved?.Invoke(Engine.Settings);
         GameSetup.Install(Engine, options);
@@ -42,9 +41,8 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Loads a level index the way the win and lose screens do and waits until it stands.</summary>
     public void Load(int indexLevel)
     {
-        GameManager.IndexLevel = indexLevel;
-        Game.LoadLevel();
         var old = LevelManager.Instance;
+        Game.LoadLevel(indexLevel);
         RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists() && LevelManager.Instance != old, 10);
         RunFrames(1);
     }
@@ -63,30 +61,4 @@ internal sealed class GameHarness : IDisposable
         Engine.Log.Recent.Where(e => e.Level == level).Select(e => e.Message);
 
     public void Dispose() => Engine.Shutdown();
-
-    // The class-wide values outlive an engine; every test starts from the values of a fresh launch.
-    private static void ResetClassWideValues()
-    {
-        GameManager.Instance = null;
-        GameManager.IndexLevel = 0;
-        GameManager.Coin = 0;
-        GameManager.IndexPowerBost = 0;
-        GameManager.IsStartGame = false;
-        PlayerController.Instance = null;
-        PlayerController.IndexTypeAnimal = 0;
-        PlayerController.ArrIndexTypeAnimal = new int[PlayerController.TypeCount];
-        PlayerController.IsPlay = false;
-        PlayerController.truckObject = null;
-        PlayerController.IsModePlayBike = true;
-        PlayerController.IsAttack = false;
-        LevelManager.Instance = null;
-        CanvasManager.Instance = null;
-        ChooseAnimalUI.Instance = null;
-        API.Instance = null;
-        AudioManager.Instance = null;
-        PoolAnimal.Instance = null;
-        LoseManager.IsRevive = false;
-        WinManager.Coin = 0;
-        ActionBase.Ac_SpriveAnimal = null;
-    }
 }

@@ -5,7 +5,7 @@ namespace Tamerok.Game;
 
 /// <summary>
 /// The player's progress while the game runs (level index, coins, power boosts), and the one way
-/// into a level: <see cref="LoadLevel"/> replaces the current level with the template the level index names.
+/// into a level: <see cref="LoadLevel()"/> replaces the current level with the template the level index names.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
@@ -85,6 +85,20 @@ public sealed class GameManager : Behaviour
         Engine.Settings.SetInt(KeySave.IndexLevel, IndexLevel);
     }
 
+    /// <summary>A level's first launch spends one power boost (even at 0 or below) and saves the count.</summary>
+    public void SpendPowerBost()
+    {
+        IndexPowerBost -= 1;
+        Engine.Settings.SetInt(KeySave.PowerBost, IndexPowerBost);
+    }
+
+    /// <summary>Makes <paramref name="indexLevel"/> the level index, unsaved, and loads it.</summary>
+    public void LoadLevel(int indexLevel)
+    {
+        IndexLevel = indexLevel;
+        LoadLevel();
+    }
+
     /// <summary>Replaces the level with the one the level index names.</summary>
     public void LoadLevel()
     {
@@ -92,7 +106,7 @@ public sealed class GameManager : Behaviour
         ChangeAnimalBee(IndexLevelPlay);
         CanvasManager.Instance.Live()?._Reset();
         PlayerController.Instance.Live()?._Reset();
-        LoseManager.IsRevive = false;
+        LoseManager.OfferRevive();
         StartSequence(timeLoadLevel());
     }
 
@@ -101,13 +115,13 @@ public sealed class GameManager : Behaviour
     {
         if (IsBeeLevel(val))
         {
-            PlayerController.IndexTypeAnimal = PlayerController.TypeBee;
+            PlayerController.SetIndexTypeAnimal(PlayerController.TypeBee);
             CanvasManager.Instance.Live()?.GetButtonBee();
             PlayerController.Instance.Live()?.SetTypeHand(0);
         }
         else if (PlayerController.IndexTypeAnimal == PlayerController.TypeBee)
         {
-            PlayerController.IndexTypeAnimal = 0;
+            PlayerController.SetIndexTypeAnimal(0);
             CanvasManager.Instance.Live()?.ChooseTypeAnimal(0);
             PlayerController.Instance.Live()?.SetTypeHand(0);
         }

@@ -19,8 +19,10 @@ public sealed record GameOptions
 /// <summary>The game's entry point: registers its resources and scenes on an engine and starts the main scene.</summary>
 public static class GameSetup
 {
+    /// <summary>Starts the game on <paramref name="engine"/> from a fresh launch's class-wide values.</summary>
     public static void Install(Engine engine, GameOptions? options = null)
     {
+        ClassWideState.Reset();
         options ??= new GameOptions();
         engine.Analytics.Folder = options.DataFolder;
         LevelLibrary.Register(engine, options.Levels);

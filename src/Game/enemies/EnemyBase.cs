@@ -331,7 +331,7 @@ public class EnemyBase : Behaviour
             foreach (var sting in ArrBeeSting)
                 if (sting.GetComponent<Renderer>() is { } r) Paint(r, die);
         SceneObject.Layer = LayerDead;
-        WinManager.Coin += CoinGetDie;
+        WinManager.AddCoin(CoinGetDie);
         LevelManager.Instance.Live()?.CheckIsland();
     }
 

@@ -60,7 +60,7 @@ public sealed class LevelManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        PlayerController.IsModePlayBike = false;
+        PlayerController.SetModePlayBike(false);
         PlayerController.Instance.Live()?.SetBgNormal();
     }
 
@@ -80,7 +80,7 @@ public sealed class LevelManager : Behaviour
                 if (cage.Exists()) cage.ArrEne = island.Arr_Enemy;
         }
         AddEnemy();
-        if (truckObject.Exists()) PlayerController.truckObject = truckObject;
+        if (truckObject.Exists()) PlayerController.SetTruck(truckObject);
         player.SetForward();
         if (animalCage.Exists() && !KeySave.FirstMetOn(Engine.Settings, KeySave.KeyAnimalCage(IndexLevel), IndexLevel)) animalCage.Off();
         LookAtCageIfShown();

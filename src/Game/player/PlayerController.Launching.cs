@@ -37,8 +37,7 @@ public sealed partial class PlayerController
         var canvas = CanvasManager.Instance.Live();
         canvas?._Play();
         IsPlay = true;
-        GameManager.IndexPowerBost -= 1;
-        Engine.Settings.SetInt(KeySave.PowerBost, GameManager.IndexPowerBost);
+        GameManager.Instance.Live()?.SpendPowerBost();
         canvas?.SetTextPowerBoosts();
         if (LevelManager.Instance.Live() is not { } level) return false;
         level.EnemyAttack();

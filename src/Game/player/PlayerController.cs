@@ -159,4 +159,16 @@ public sealed partial class PlayerController : Behaviour
 
     /// <summary>The animal bar's buttons by type, from the HUD.</summary>
     public void GetArrBtnChooseTypeAnimal(BtnChooseTypeAnimal[] val) => ArrBtnChooseTypeAnimals = val;
+
+    /// <summary>Makes <paramref name="type"/> the chosen animal type (the bar's choice, or the bee levels' forced bee).</summary>
+    public static void SetIndexTypeAnimal(int type) => IndexTypeAnimal = type;
+
+    /// <summary>Each level flow says at its creation whether its level is a bike chase.</summary>
+    public static void SetModePlayBike(bool bike) => IsModePlayBike = bike;
+
+    /// <summary>The island level flow hands over the truck that ends its level.</summary>
+    public static void SetTruck(TruckObject truck) => truckObject = truck;
+
+    /// <summary>The level is won: no more launches until the next level.</summary>
+    public static void StopAttack() => IsAttack = false;
 }

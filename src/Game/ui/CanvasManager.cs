@@ -138,7 +138,7 @@ public sealed class CanvasManager : Behaviour
     /// <summary>The level is won: no more launches; the rate-us panel may come first, then the win screen.</summary>
     public void OnWin()
     {
-        PlayerController.IsAttack = false;
+        PlayerController.StopAttack();
         var settings = Engine.Settings;
         int level = GameManager.IndexLevel;
         int startRate = settings.GetInt(KeySave.LevelStartRate, 3);
@@ -186,7 +186,7 @@ public sealed class CanvasManager : Behaviour
     public void ChooseTypeAnimal(int val)
     {
         if (PlayerController.IndexTypeAnimal == PlayerController.TypeBee) return;
-        PlayerController.IndexTypeAnimal = val;
+        PlayerController.SetIndexTypeAnimal(val);
         if (UiChooseTypeAnimal is null || (uint)val >= (uint)ArrBtnChooseTypeAnimal.Length) return;
         var frame = UiChooseTypeAnimal.Node;
         var button = ArrBtnChooseTypeAnimal[val].Node;
@@ -218,7 +218,7 @@ public sealed class CanvasManager : Behaviour
             var size = icon.RectNode.Size;
             if (size.Y > 0f) icon.RectNode.Size = new Vector2(size.X * IconHeight / size.Y, IconHeight);
         }
-        ActionBase.Ac_SpriveAnimal?.Invoke();
+        ActionBase.RaiseSpriveAnimal();
     }
 
     /// <summary>Each bar button re-tests its upgrade price.</summary>

@@ -5,4 +5,7 @@ public sealed class LoseManager : Behaviour
 {
     /// <summary>The revive of this level attempt has been used; every new level clears it.</summary>
     public static bool IsRevive;
+
+    /// <summary>A new level attempt offers its one revive again.</summary>
+    public static void OfferRevive() => IsRevive = false;
 }

@@ -70,7 +70,7 @@ public class BirdStrikeTests
         using var h = new GameHarness();
         var enemy = StrikeFixtures.Post(h, PostAt, health: 5f);
         var bird = Fire(h);
-        if (name == "chase level") PlayerController.IsModePlayBike = true;
+        if (name == "chase level") PlayerController.SetModePlayBike(true);
         else
         {
             h.RunFrames(1);

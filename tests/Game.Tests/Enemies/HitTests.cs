@@ -67,7 +67,7 @@ public sealed class HitTests
     {
         using var fight = new EnemyFight();
         var e = fight.Enemy;
-        PlayerController.IndexTypeAnimal = PlayerController.TypeBee;
+        PlayerController.SetIndexTypeAnimal(PlayerController.TypeBee);
         e.GetBeeSting();
         e.Die();
         e.GetBeeSting();

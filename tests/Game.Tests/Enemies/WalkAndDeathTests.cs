@@ -169,7 +169,7 @@ public sealed class WalkAndDeathTests
         // A wide island, so the run does not take the enemy over the rim.
         using var fight = new EnemyFight(health: health, size: 30f);
         var e = fight.Enemy;
-        PlayerController.IndexTypeAnimal = type;
+        PlayerController.SetIndexTypeAnimal(type);
         fight.Game.Level.EnemyAttack();
         fight.RunSeconds(0.5f);
         int grunts = fight.SoundsPlayed.Count(c => c == "grunt");

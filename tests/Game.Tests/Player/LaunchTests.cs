@@ -33,7 +33,7 @@ public sealed class LaunchTests : IDisposable
         var template = g.Engine.CreateTemplate("Still animal " + type);
         var animal = template.AddComponent<StillAnimal>();
         PoolAnimal.Instance!.Arr_GroupAnimal[type] = new GroupAnimal { Arr_Animal = [animal] };
-        PlayerController.IndexTypeAnimal = type;
+        PlayerController.SetIndexTypeAnimal(type);
         PlayerController.ArrIndexTypeAnimal[type] = 0;
         return animal;
     }
@@ -52,7 +52,7 @@ public sealed class LaunchTests : IDisposable
             case "low charge": bird.Icon!.FillAmount = bird.Damp; break;
             case "not started": GameManager.IsStartGame = false; break;
             case "dead": g.Player.Alive = false; break;
-            case "won": PlayerController.IsAttack = false; break;
+            case "won": PlayerController.StopAttack(); break;
         }
         if (gate == "over UI") g.Host.TapElement(bird.SceneObject);
         else TapEnemy(g);
@@ -92,7 +92,7 @@ public sealed class LaunchTests : IDisposable
         var g = Start();
         g.Engine.Destroy(g.Level.SceneObject);
         g.RunFrames(1);
-        PlayerController.IsModePlayBike = true;
+        PlayerController.SetModePlayBike(true);
         g.Host.Tap(g.Engine.Screen.Size / 2f);
         Assert.True(PlayerController.IsPlay);
         Assert.Equal(-1, GameManager.IndexPowerBost);
@@ -165,7 +165,7 @@ public sealed class LaunchTests : IDisposable
         {
             game?.Dispose();
             var g = Start();
-            PlayerController.IsModePlayBike = bike;
+            PlayerController.SetModePlayBike(bike);
             var point = new Vector2(g.Engine.Screen.Size.X * 0.8f, g.Engine.Screen.Size.Y * 0.45f);
             var camera = g.Engine.Rendering.MainCamera!;
             float depth = PlayerController.AimDepth + g.Player.Node.Forward.Z;

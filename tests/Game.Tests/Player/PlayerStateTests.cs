@@ -19,13 +19,13 @@ public sealed class PlayerStateTests : IDisposable
         Assert.Equal([0, -1, 2, 0], PlayerController.ArrIndexTypeAnimal);
         Assert.Equal(2f, g.Player.HandRight!.GetFloat(KeySave.AnimIndexHandIdle));
 
-        PlayerController.IndexTypeAnimal = 1;
+        PlayerController.SetIndexTypeAnimal(1);
         g.Engine.SetApplicationPaused(false);
         Assert.Equal(2, g.Host.Settings.GetInt(KeySave.DefaultIndexTypeAnimal, -9));
         g.Engine.SetApplicationPaused(true);
         Assert.Equal(1, g.Host.Settings.GetInt(KeySave.DefaultIndexTypeAnimal, -9));
 
-        PlayerController.IndexTypeAnimal = 0;
+        PlayerController.SetIndexTypeAnimal(0);
         g.Player.Enabled = false;
         Assert.Equal(0, g.Host.Settings.GetInt(KeySave.DefaultIndexTypeAnimal, -9));
     }
