@@ -6,7 +6,7 @@ namespace Tamerok.Game;
 /// The animal templates of the pool, built from primitives, the gold material of power boosts, and the pool
 /// object of the main scene. Templates are built once per engine, on first load.
 /// </summary>
-public static class AnimalTemplates
+public static partial class AnimalTemplates
 {
     /// <summary>Resource path prefix of the bird templates; the tier follows.</summary>
     public const string BirdPath = "Animals/Bird/";
@@ -32,29 +32,39 @@ public static class AnimalTemplates
     /// <summary>The power boosts' look.</summary>
     public static readonly Material Gold = Lit("Gold", 0xFFC62E);
 
-    private static readonly Material Eye = Lit("Bird Eye", 0x1B1B1F);
+    private static readonly Material Eye = Lit("Eye", 0x1B1B1F);
 
     /// <summary>Makes the gold material and the bird templates loadable by path.</summary>
     public static void Register(Engine engine)
     {
         engine.Resources.Register(AnimalBase.GoldPath, Gold);
-        for (int tier = 0; tier < Birds.Length; tier++)
+        RegisterTiers(engine, BirdPath, Birds, BuildBird);
+        RegisterTiers(engine, HerbivorePath, Herbivores, BuildHerbivore);
+    }
+
+    private static void RegisterTiers<TLook>(Engine engine, string path, TLook[] looks, Func<Engine, TLook, SceneObject> build)
+    {
+        for (int tier = 0; tier < looks.Length; tier++)
         {
-            var look = Birds[tier];
-            engine.Resources.Register(BirdPath + tier, () => BuildBird(engine, look));
+            var look = looks[tier];
+            engine.Resources.Register(path + tier, () => build(engine, look));
         }
     }
 
-    /// <summary>The pool object: per type its templates (birds for now; the other types have none yet).</summary>
+    /// <summary>The pool object: per animal type its templates, one per tier.</summary>
     public static PoolAnimal BuildPool(Scene scene)
     {
         var pool = scene.CreateObject("PoolAnimal").AddComponent<PoolAnimal>();
         var groups = new GroupAnimal[PlayerController.TypeCount];
         for (int type = 0; type < groups.Length; type++) groups[type] = new GroupAnimal();
-        groups[0].Arr_Animal = [.. Enumerable.Range(0, Birds.Length).Select(tier => Load<AnimalBird>(scene.Engine, BirdPath + tier))];
+        groups[0].Arr_Animal = Tiers<AnimalBird>(scene.Engine, BirdPath, Birds.Length);
+        groups[PlayerController.TypeHerbivore].Arr_Animal = Tiers<AnimalHerbivore>(scene.Engine, HerbivorePath, Herbivores.Length);
         pool.Arr_GroupAnimal = groups;
         return pool;
     }
+
+    private static AnimalBase[] Tiers<T>(Engine engine, string path, int count) where T : AnimalBase =>
+        [.. Enumerable.Range(0, count).Select(tier => Load<T>(engine, path + tier))];
 
     private static T Load<T>(Engine engine, string path) where T : AnimalBase =>
         engine.Resources.Load<SceneObject>(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' is not a registered {typeof(T).Name} template.");
@@ -76,44 +86,32 @@ public static class AnimalTemplates
 
         var model = Point(root, "Model", Vector3.Zero);
         model.Node.LocalScale = new Vector3(look.Size);
-        var body = Lit(look.Name + " Body", look.Body);
-        var coloured = new List<MeshRenderer>();
-        SceneObject Piece(SceneObject parent, string name, PrimitiveType shape, Material m, Vector3 at, Vector3 size)
-        {
-            var o = Part(parent, name, shape, m, at, size);
-            coloured.Add(o.GetComponent<MeshRenderer>()!);
-            return o;
-        }
-
-        Piece(model, "Body", PrimitiveType.Sphere, body, Vector3.Zero, new Vector3(0.32f, 0.3f, 0.5f));
-        Piece(model, "Belly", PrimitiveType.Sphere, Lit(look.Name + " Belly", look.Belly), new Vector3(0f, -0.05f, 0.03f), new Vector3(0.26f, 0.22f, 0.4f));
-        var head = Piece(model, "Head", PrimitiveType.Sphere, body, new Vector3(0f, 0.1f, 0.24f), new Vector3(0.26f));
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            Part(head, side < 0f ? "Eye.L" : "Eye.R", PrimitiveType.Sphere, Eye, new Vector3(0.36f * side, 0.15f, 0.3f), new Vector3(0.2f));
-        var beak = Piece(model, "Beak", PrimitiveType.Cone, Lit(look.Name + " Beak", look.Beak), new Vector3(0f, 0.08f, 0.4f), new Vector3(0.09f, 0.16f, 0.07f));
-        beak.Node.LocalRotation = Mathx.FromToRotation(Vector3.UnitY, Vector3.UnitZ);
+        var kit = new ModelKit(look.Name);
+        var body = kit.Lit("Body", look.Body);
+        kit.Piece(model, "Body", PrimitiveType.Sphere, body, Vector3.Zero, new Vector3(0.32f, 0.3f, 0.5f));
+        kit.Piece(model, "Belly", PrimitiveType.Sphere, kit.Lit("Belly", look.Belly), new Vector3(0f, -0.05f, 0.03f), new Vector3(0.26f, 0.22f, 0.4f));
+        var head = kit.Piece(model, "Head", PrimitiveType.Sphere, body, new Vector3(0f, 0.1f, 0.24f), new Vector3(0.26f));
+        kit.Eyes(head, new Vector3(0.36f, 0.15f, 0.3f), 0.2f);
+        kit.Piece(model, "Beak", PrimitiveType.Cone, kit.Lit("Beak", look.Beak), new Vector3(0f, 0.08f, 0.4f), new Vector3(0.09f, 0.16f, 0.07f), new Vector3(90f, 0f, 0f));
         if (look.Crest)
-        {
-            var crest = Piece(head, "Crest", PrimitiveType.Cone, Lit(look.Name + " Crest", look.Wing), new Vector3(0f, 0.55f, -0.2f), new Vector3(0.25f, 0.6f, 0.35f));
-            crest.Node.LocalRotation = Mathx.FromToRotation(Vector3.UnitY, Vector3.Normalize(new Vector3(0f, 1f, -0.8f)));
-        }
+            kit.Piece(head, "Crest", PrimitiveType.Cone, kit.Lit("Crest", look.Wing), new Vector3(0f, 0.55f, -0.2f), new Vector3(0.25f, 0.6f, 0.35f), new Vector3(-38.66f, 0f, 0f));
 
-        var wing = Lit(look.Name + " Wing", look.Wing);
+        var wing = kit.Lit("Wing", look.Wing);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var shoulder = Point(model, side < 0f ? WingLeft : WingRight, new Vector3(0.13f * side, 0.05f, 0.02f));
-            Piece(shoulder, "Feathers", PrimitiveType.Cube, wing, new Vector3(look.WingSpan * 0.5f * side, 0f, -0.02f), new Vector3(look.WingSpan, 0.03f, 0.2f));
-            Piece(shoulder, "Tip", PrimitiveType.Cube, wing, new Vector3(look.WingSpan * 0.85f * side, 0f, -0.07f), new Vector3(look.WingSpan * 0.35f, 0.025f, 0.14f));
+            kit.Piece(shoulder, "Feathers", PrimitiveType.Cube, wing, new Vector3(look.WingSpan * 0.5f * side, 0f, -0.02f), new Vector3(look.WingSpan, 0.03f, 0.2f));
+            kit.Piece(shoulder, "Tip", PrimitiveType.Cube, wing, new Vector3(look.WingSpan * 0.85f * side, 0f, -0.07f), new Vector3(look.WingSpan * 0.35f, 0.025f, 0.14f));
         }
 
         var tail = Point(model, "Tail", new Vector3(0f, 0.03f, -0.22f));
         tail.Node.LocalRotation = Mathx.Euler(-12f, 0f, 0f);
-        Piece(tail, "Feathers", PrimitiveType.Cube, Lit(look.Name + " Tail", look.Tail), new Vector3(0f, 0f, -look.TailLength * 0.5f), new Vector3(0.15f, 0.025f, look.TailLength));
+        kit.Piece(tail, "Feathers", PrimitiveType.Cube, kit.Lit("Tail", look.Tail), new Vector3(0f, 0f, -look.TailLength * 0.5f), new Vector3(0.15f, 0.025f, look.TailLength));
 
         var catchPos = Point(root, CatchPos, new Vector3(0f, -0.2f * look.Size, 0.05f * look.Size));
         var bird = root.AddComponent<AnimalBird>();
         bird.CatchPosObj = catchPos;
-        bird.MeshSkin = [.. coloured];
+        bird.MeshSkin = kit.Coloured;
         root.AddComponent<Animator>().Controller = Flight(look.BeatsPerSecond);
         return root;
     }
@@ -128,5 +126,32 @@ public static class AnimalTemplates
         var c = new AnimatorController("Bird Flight");
         c.AddState("Fly", Beat, beatsPerSecond);
         return c;
+    }
+
+    /// <summary>Builds an animal's model from primitives with materials of its own, keeping the renderers that turn golden.</summary>
+    private sealed class ModelKit(string name)
+    {
+        private readonly List<MeshRenderer> coloured = [];
+
+        /// <summary>The renderers of every piece, for the golden boost.</summary>
+        public MeshRenderer[] Coloured => [.. coloured];
+
+        /// <summary>A lit material of this animal's part.</summary>
+        public Material Lit(string part, uint rgb) => SceneryKit.Lit(name + " " + part, rgb);
+
+        /// <summary>A coloured piece of the model.</summary>
+        public SceneObject Piece(SceneObject parent, string part, PrimitiveType shape, Material material, Vector3 at, Vector3 size, Vector3 euler = default)
+        {
+            var o = Part(parent, part, shape, material, at, size, euler);
+            coloured.Add(o.GetComponent<MeshRenderer>()!);
+            return o;
+        }
+
+        /// <summary>Two black eyes mirrored across the head's middle; eyes stay black on a golden animal.</summary>
+        public void Eyes(SceneObject head, Vector3 right, float size)
+        {
+            Part(head, "Eye.L", PrimitiveType.Sphere, Eye, right with { X = -right.X }, new Vector3(size));
+            Part(head, "Eye.R", PrimitiveType.Sphere, Eye, right, new Vector3(size));
+        }
     }
 }

@@ -34,6 +34,8 @@ public static class EnemyTemplates
         o.Node.LocalPosition = file.Position;
         o.Node.LocalRotation = Mathx.Euler(0f, file.Facing, 0f);
         o.Layer = EnemyBase.LayerEnemy;
+        // Animals that act on the whole enemy (a charge, a seizing primate) know its root by this tag.
+        o.Tag = KeySave.TagEnemy;
         var enemy = o.AddComponent<EnemyBase>();
         enemy.enemyType = TypeOf(file.Kind);
         enemy.Health = file.Health;

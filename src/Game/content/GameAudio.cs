@@ -11,20 +11,21 @@ public static class GameAudio
     private static readonly Lazy<AudioClip> click = new(Sounds.Click);
     private static readonly Lazy<AudioClip> grunt = new(Sounds.Grunt);
     private static readonly Lazy<AudioClip> buzz = new(Sounds.Buzz);
+    private static readonly Lazy<AudioClip>[] primates = [new(Sounds.Hoot), new(Sounds.Roar), new(Sounds.LongCall)];
+    private static readonly Lazy<AudioClip>[] herbivores = [new(Sounds.Trumpet), new(Sounds.Bellow), new(Sounds.Snort)];
     private static readonly Lazy<AudioClip> music = new(Sounds.MusicBed);
 
     public static AudioManager Build(Scene scene)
     {
         var audio = scene.CreateObject("AudioManager").AddComponent<AudioManager>();
-        // Every animal of a type shares the type's voice, the launch whoosh under it.
-        audio.soundAnimals = new AudioManager.SoundAnimal[KeySave.SavedTypeCount];
-        for (int type = 0; type < audio.soundAnimals.Length; type++)
-        {
-            var voice = new AudioManager.SoundAudioAnimal { audioClips = type == 0 ? [squawk.Value, whoosh.Value] : [whoosh.Value] };
-            var tiers = new AudioManager.SoundAudioAnimal[UiArt.AnimalsPerType];
-            Array.Fill(tiers, voice);
-            audio.soundAnimals[type] = new AudioManager.SoundAnimal { TypeSoundAnimals = tiers };
-        }
+        // Birds share a cry with the launch whoosh as its variant; every primate and herbivore has a voice of its own.
+        var bird = new AudioManager.SoundAudioAnimal { audioClips = [squawk.Value, whoosh.Value] };
+        audio.soundAnimals =
+        [
+            Voices(UiArt.AnimalsPerType, _ => bird),
+            Voices(primates.Length, tier => new AudioManager.SoundAudioAnimal { audioClips = [primates[tier].Value] }),
+            Voices(herbivores.Length, tier => new AudioManager.SoundAudioAnimal { audioClips = [herbivores[tier].Value] }),
+        ];
         audio.soundEnemyHurt = [grunt.Value];
         audio.soundEnemyDie = [thud.Value];
         audio.soundBee = [buzz.Value];
@@ -50,4 +51,7 @@ public static class GameAudio
         }
         return audio;
     }
+
+    private static AudioManager.SoundAnimal Voices(int tiers, Func<int, AudioManager.SoundAudioAnimal> voice) =>
+        new() { TypeSoundAnimals = [.. Enumerable.Range(0, tiers).Select(voice)] };
 }

@@ -96,7 +96,7 @@ public static class Hands
         var glow = new Material("HandBurst " + type) { Color = Color.FromHex(BurstColours[type]), Unlit = true };
         var o = Part(wrist, "VfxHand " + type, PrimitiveType.Sphere, glow, new(0f, 0.05f, 0.1f), Vector3.Zero);
         o.GetComponent<MeshRenderer>()!.CastShadows = false;
-        o.AddComponent<HandBurst>().Size = 0.09f;
+        o.AddComponent<PuffEffect>().Size = 0.09f;
         o.SetActive(false);
         return o;
     }

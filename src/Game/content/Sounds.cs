@@ -1,8 +1,8 @@
 namespace Tamerok.Game;
 
 /// <summary>
-/// The game's sounds, synthesised at start-up: short effects (whoosh, squawk, thud, coin tick, click) and a
-/// looping music bed. Each call makes a fresh clip; the same call always gives the same samples.
+/// The game's sounds, synthesised at start-up: short effects (whoosh, squawk, thud, coin tick, click), the
+/// animals' voices and a looping music bed. Each call makes a fresh clip; the same call always gives the same samples.
 /// </summary>
 public static class Sounds
 {
@@ -59,6 +59,60 @@ public static class Sounds
     {
         noise.Advance(220f + 15f * MathF.Sin(MathF.Tau * 9f * t));
         return Saw(noise.Phase) * (0.7f + 0.3f * MathF.Sin(MathF.Tau * 40f * t)) * MathF.Sin(MathF.PI * t / d);
+    });
+
+    /// <summary>An elephant's trumpet: a brassy blare that swells, wavers and bends up at the end (0.6 s).</summary>
+    public static AudioClip Trumpet() => Render("trumpet", 0.6f, new Noise(71), static (t, d, noise) =>
+    {
+        float x = t / d;
+        noise.Advance(420f + 140f * x * x + 18f * MathF.Sin(MathF.Tau * 7f * t));
+        float brass = Saw(noise.Phase) + 0.6f * Saw(noise.Phase * 2f) + 0.15f * noise.White();
+        return brass * Attack(t, 0.06f) * (1f - x * x);
+    });
+
+    /// <summary>A bison's bellow: a low rough groan that sags in pitch (0.55 s).</summary>
+    public static AudioClip Bellow() => Render("bellow", 0.55f, new Noise(73), static (t, d, noise) =>
+    {
+        float x = t / d;
+        noise.Advance(95f - 25f * x + 4f * MathF.Sin(MathF.Tau * 23f * t));
+        return (Saw(noise.Phase) + 0.3f * noise.LowPassed(0.2f)) * Attack(t, 0.05f) * MathF.Sin(MathF.PI * x);
+    });
+
+    /// <summary>A rhino's snort: two blasts of breath through the nose, the second harder (0.45 s).</summary>
+    public static AudioClip Snort() => Render("snort", 0.45f, new Noise(79), static (t, _, noise) =>
+    {
+        float a = t < 0.15f ? MathF.Sin(MathF.PI * t / 0.15f) * 0.6f : 0f;
+        float b = t is >= 0.2f and < 0.45f ? MathF.Sin(MathF.PI * (t - 0.2f) / 0.25f) : 0f;
+        noise.Advance(70f);
+        return (noise.LowPassed(0.12f) + 0.3f * MathF.Sin(MathF.Tau * noise.Phase)) * (a + b);
+    });
+
+    /// <summary>A chimpanzee's hoots: three quick "hoo"s climbing in pitch (0.5 s).</summary>
+    public static AudioClip Hoot() => Render("hoot", 0.5f, new Noise(83), static (t, _, noise) =>
+    {
+        int n = Math.Min((int)(t / 0.16f), 2);
+        float local = t - n * 0.16f;
+        noise.Advance(380f + 110f * n + 180f * local);
+        return MathF.Sin(MathF.Tau * noise.Phase) * MathF.Sin(MathF.PI * Math.Min(local / 0.14f, 1f));
+    });
+
+    /// <summary>A gorilla's roar over chest beats: a deep growl and four drum thumps (0.6 s).</summary>
+    public static AudioClip Roar() => Render("roar", 0.6f, new Noise(89), static (t, d, noise) =>
+    {
+        float beat = t % 0.15f;
+        float drum = MathF.Sin(MathF.Tau * 80f * beat) * MathF.Exp(-beat * 40f);
+        noise.Advance(130f + 20f * MathF.Sin(MathF.Tau * 5f * t));
+        float growl = (Saw(noise.Phase) + 0.4f * noise.LowPassed(0.3f)) * MathF.Sin(MathF.PI * t / d);
+        return 0.8f * drum + 0.5f * growl;
+    });
+
+    /// <summary>An orangutan's long call: a low sliding moan that rises and falls (0.65 s).</summary>
+    public static AudioClip LongCall() => Render("longcall", 0.65f, new Noise(97), static (t, d, noise) =>
+    {
+        float x = t / d;
+        noise.Advance(180f + 120f * MathF.Sin(MathF.PI * x));
+        float voice = MathF.Sin(MathF.Tau * noise.Phase) + 0.35f * MathF.Sin(MathF.Tau * noise.Phase * 3f);
+        return voice * Attack(t, 0.05f) * MathF.Sin(MathF.PI * x);
     });
 
     /// <summary>

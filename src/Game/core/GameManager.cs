@@ -117,7 +117,8 @@ public sealed class GameManager : Behaviour
         {
             PlayerController.SetIndexTypeAnimal(PlayerController.TypeBee);
             CanvasManager.Instance.Live()?.GetButtonBee();
-            PlayerController.Instance.Live()?.SetTypeHand(0);
+            // The hands have a pose of their own for bees.
+            PlayerController.Instance.Live()?.SetTypeHand(PlayerController.TypeBee);
         }
         else if (PlayerController.IndexTypeAnimal == PlayerController.TypeBee)
         {

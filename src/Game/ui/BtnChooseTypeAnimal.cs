@@ -120,6 +120,23 @@ public sealed class BtnChooseTypeAnimal : Behaviour
         iconVideo?.SetActive(!affordable);
     }
 
+    /// <summary>
+    /// The button's tap: its tutorial arrow goes and its type is chosen, with the hands in the type's pose. During
+    /// play an interstitial may come first, as the remote setting says.
+    /// </summary>
+    public void _BtnChooseTypeAnimal()
+    {
+        ArrowToturial?.SetActive(false);
+        if (PlayerController.IsPlay && Engine.Settings.GetInt(KeySave.ShowInterChooseAnimal, 0) != 0) API.Instance.Live()?.ShowFull(Choose);
+        else Choose();
+    }
+
+    private void Choose()
+    {
+        CanvasManager.Instance.Live()?.ChooseTypeAnimal(Index);
+        PlayerController.Instance.Live()?.SetTypeHand(Index);
+    }
+
     /// <summary>Shows or hides the upgrade panel.</summary>
     public void TurnUpgrage(bool val) => Upgrage?.SetActive(val);
 

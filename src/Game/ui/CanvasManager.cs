@@ -182,16 +182,24 @@ public sealed class CanvasManager : Behaviour
     /// <summary>Plays the same level again, after an interstitial.</summary>
     public void BtnReplay() => API.Instance.Live()?.ShowFull(() => GameManager.Instance.Live()?.LoadLevel());
 
-    /// <summary>Marks type <paramref name="val"/> as chosen; nothing changes during a bee level.</summary>
+    /// <summary>
+    /// Marks type <paramref name="val"/> as chosen and puts the selection frame on its button. Nothing changes
+    /// during a bee level, and the bee is never chosen outside one.
+    /// </summary>
     public void ChooseTypeAnimal(int val)
     {
-        if (PlayerController.IndexTypeAnimal == PlayerController.TypeBee) return;
+        if (PlayerController.IndexTypeAnimal == PlayerController.TypeBee || val == PlayerController.TypeBee) return;
         PlayerController.SetIndexTypeAnimal(val);
-        if (UiChooseTypeAnimal is null || (uint)val >= (uint)ArrBtnChooseTypeAnimal.Length) return;
+        if ((uint)val < (uint)ArrBtnChooseTypeAnimal.Length) MarkChosen(ArrBtnChooseTypeAnimal[val].SceneObject, 2);
+    }
+
+    // The selection frame sits on the chosen button, above its icon.
+    private void MarkChosen(SceneObject? button, int childIndex)
+    {
+        if (UiChooseTypeAnimal is null || button is null) return;
         var frame = UiChooseTypeAnimal.Node;
-        var button = ArrBtnChooseTypeAnimal[val].Node;
-        frame.SetParent(button, keepWorld: false);
-        frame.SetSiblingIndex(2);
+        frame.SetParent(button.Node, keepWorld: false);
+        frame.SetSiblingIndex(childIndex);
         frame.LocalPosition = Vector3.Zero;
     }
 
@@ -200,6 +208,8 @@ public sealed class CanvasManager : Behaviour
     {
         bool bee = PlayerController.IndexTypeAnimal == PlayerController.TypeBee;
         BtnChooseTypeAnimalBee?.SetActive(bee);
+        // The bee is the only type of a bee level: its button carries the frame.
+        if (bee) MarkChosen(BtnChooseTypeAnimalBee, 1);
         for (int i = 0; i < ArrBtnChooseTypeAnimal.Length; i++)
             ArrBtnChooseTypeAnimal[i].SceneObject.SetActive(!bee && PlayerController.ArrIndexTypeAnimal[i] != -1);
         SetSpriteAnimal();

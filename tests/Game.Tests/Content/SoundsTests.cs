@@ -11,6 +11,12 @@ public class SoundsTests
         { "click", 0.05f },
         { "grunt", 0.22f },
         { "buzz", 0.4f },
+        { "trumpet", 0.6f },
+        { "bellow", 0.55f },
+        { "snort", 0.45f },
+        { "hoot", 0.5f },
+        { "roar", 0.6f },
+        { "longcall", 0.65f },
         { "music", 8 * 60f / Sounds.MusicTempo },
     };
 
@@ -23,6 +29,12 @@ public class SoundsTests
         "click" => Sounds.Click(),
         "grunt" => Sounds.Grunt(),
         "buzz" => Sounds.Buzz(),
+        "trumpet" => Sounds.Trumpet(),
+        "bellow" => Sounds.Bellow(),
+        "snort" => Sounds.Snort(),
+        "hoot" => Sounds.Hoot(),
+        "roar" => Sounds.Roar(),
+        "longcall" => Sounds.LongCall(),
         _ => Sounds.MusicBed(),
     };
 

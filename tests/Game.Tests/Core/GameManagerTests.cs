@@ -97,7 +97,8 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(g.Canvas.BtnChooseTypeAnimalBee!.ActiveSelf);
         Assert.All(g.Canvas.ArrBtnChooseTypeAnimal, b => Assert.False(b.SceneObject.ActiveSelf));
         Assert.True(g.Canvas.PopupBee!.ActiveSelf);
-        Assert.Equal(0, g.Player.IndexAnimHand);
+        Assert.Equal(PlayerController.TypeBee, g.Player.IndexAnimHand);
+        Assert.Same(g.Canvas.BtnChooseTypeAnimalBee.Node, g.Canvas.UiChooseTypeAnimal!.Node.Parent);
         // Choosing another type during a bee level changes nothing.
         g.Canvas.ChooseTypeAnimal(1);
         Assert.Equal(PlayerController.TypeBee, PlayerController.IndexTypeAnimal);
@@ -108,7 +109,8 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0, PlayerController.IndexTypeAnimal);
         Assert.False(g.Canvas.BtnChooseTypeAnimalBee.ActiveSelf);
         Assert.False(g.Canvas.PopupBee.ActiveSelf);
-        Assert.Same(g.Canvas.ArrBtnChooseTypeAnimal[0].Node, g.Canvas.UiChooseTypeAnimal!.Node.Parent);
+        Assert.Same(g.Canvas.ArrBtnChooseTypeAnimal[0].Node, g.Canvas.UiChooseTypeAnimal.Node.Parent);
+        Assert.Equal(0, g.Player.IndexAnimHand);
     }
 
     [Fact]

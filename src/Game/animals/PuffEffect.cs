@@ -1,13 +1,16 @@
 namespace Tamerok.Game;
 
-/// <summary>A hand's launch effect: each time it is switched on it swells quickly, shrinks away and switches itself off.</summary>
-public sealed class HandBurst : Behaviour
+/// <summary>
+/// A puff for feedback (a launch at the hand, a slam's dust, a charge's dust): each time it is switched on it
+/// swells quickly, shrinks away and switches itself off.
+/// </summary>
+public sealed class PuffEffect : Behaviour
 {
-    /// <summary>Seconds from switching on to gone.</summary>
-    public const float Seconds = 0.3f;
-
     /// <summary>Largest diameter, units.</summary>
     public float Size = 0.1f;
+
+    /// <summary>Seconds from switching on to gone.</summary>
+    public float Seconds = 0.3f;
 
     private float age;
 
