@@ -1,3 +1,5 @@
+using static Tamerok.Game.UiKit;
+
 namespace Tamerok.Game;
 
 /// <summary>
@@ -7,13 +9,7 @@ namespace Tamerok.Game;
 /// </summary>
 public static class Hud
 {
-    private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.55f);
-    private static readonly Color Gold = Color.FromHex(0xFFCC33);
     private static readonly Color Bar = Color.FromHex(0x5BD35B);
-
-    // Dark rims that keep white text readable over sand, sky and the gold buttons.
-    private static readonly Color Ink = Color.FromHex(0x1B2340);
-    private static readonly Color GoldInk = Color.FromHex(0x9A5B00);
 
     /// <summary>X of the three type buttons on the bar, canvas units from its middle.</summary>
     private static readonly float[] ButtonX = [-300f, 0f, 300f];
@@ -148,61 +144,6 @@ public static class Hud
         return arrow.SceneObject;
     }
 
-    private static void PopupButton(SceneObject popup, string name, string text, Action onClick)
-    {
-        var rect = Element(popup, name, new(0.5f, 0.5f), new(0f, -260f), new(520f, 150f));
-        Picture(rect, Gold, UiArt.Rounded);
-        Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(520f, 120f), text, 72f).SetOutline(GoldInk, 5f);
-        rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
-    }
-
-    private static SceneObject Popup(SceneObject root, string name, string title, string body)
-    {
-        var panel = Stretch(root, name);
-        Picture(panel.GetComponent<RectNode>()!, Panel, null);
-        var heading = Outlined(Text(panel, "Title", new(0.5f, 0.5f), new(0f, 220f), new(1000f, 160f), title, 110f));
-        heading.SceneObject.AddComponent<ScalePopIn>();
-        if (body.Length > 0) Outlined(Text(panel, "Body", new(0.5f, 0.5f), new(0f, 40f), new(1000f, 120f), body, 52f));
-        panel.SetActive(false);
-        return panel;
-    }
-
-    private static SceneObject Stretch(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectNode>().Stretch();
-        return o;
-    }
-
-    private static RectNode Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent);
-        var r = o.AddComponent<RectNode>();
-        r.SetAnchor(anchor);
-        r.Pivot = pivot ?? new Vector2(0.5f);
-        r.Size = size;
-        r.AnchoredPosition = position;
-        return r;
-    }
-
-    private static Image Picture(RectNode rect, Color color, Sprite? sprite)
-    {
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        image.Sprite = sprite;
-        return image;
-    }
-
-    private static Label Text(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize)
-    {
-        var label = Element(parent, name, anchor, position, size).SceneObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Bold = true;
-        label.Color = Color.White;
-        return label;
-    }
-
-    // The look of white text drawn over the scene: a dark rim and a soft shadow below it.
-    private static Label Outlined(Label label) => label.SetOutline(Ink, 6f).SetShadow(Ink.WithAlpha(0.45f), new(0f, -8f));
+    private static void PopupButton(SceneObject popup, string name, string text, Action onClick) =>
+        GoldButton(popup, name, new(0f, -260f), new(520f, 150f), text, onClick);
 }

@@ -1,10 +1,13 @@
 using static Tamerok.Game.SceneryKit;
+using static Tamerok.Game.UiKit;
 
 namespace Tamerok.Game;
 
 /// <summary>The scenes of the game, built in code.</summary>
 public static class Scenes
 {
+    public const int BootIndex = 0;
+    public const string BootName = "Boot";
     public const int MainIndex = 1;
     public const string MainName = "Main";
 
@@ -23,8 +26,49 @@ public static class Scenes
     /// <summary>Height of the sea below the islands' tops, units.</summary>
     public const float SeaLevel = -0.6f;
 
+    /// <summary>The boot scene: the services that live from here to the end of the app, and the loading screen.</summary>
+    public static void BuildBoot(Scene scene, ServiceSettings services)
+    {
+        BuildServices(scene, services);
+        var root = scene.CreateObject("Canvas");
+        root.AddComponent<Canvas>();
+        var loading = root.AddComponent<Loading>();
+        Picture(Stretch(root, "Splash").GetComponent<RectNode>()!, Color.FromHex(0x4FA3F0), null);
+        Outlined(Text(root, "Title", new(0.5f, 0.5f), new(0f, 360f), new(1000f, 240f), "TAMEROK", 190f));
+        var bird = Element(root, "Bird", new(0.5f, 0.5f), new(0f, 0f), new(360f, 360f));
+        Picture(bird, Color.White, UiArt.AnimalIcons[0][0]);
+        var track = Element(root, "ProcessTrack", new(0.5f, 0.5f), new(0f, -420f), new(760f, 60f));
+        Picture(track, Panel, UiArt.Rounded);
+        var fill = Picture(Stretch(track.SceneObject, "Process").GetComponent<RectNode>()!, Gold, UiArt.Rounded);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0f;
+        loading.Process = fill;
+        Outlined(Text(root, "txtLoading", new(0.5f, 0.5f), new(0f, -540f), new(900f, 100f), "LOADING...", 64f));
+    }
+
+    /// <summary>
+    /// The service facade with its ad manager and remote-configuration loader, under one object that keeps itself
+    /// across scene changes.
+    /// </summary>
+    public static API BuildServices(Scene scene, ServiceSettings services)
+    {
+        var root = scene.CreateObject("API");
+        var max = new SceneObject("MaxManager", root).AddComponent<MaxManager>();
+        var remote = new SceneObject("FireBaseRemoteConfig", root).AddComponent<FireBaseRemoteConfig>();
+        // Scene values before it wakes: the facade starts the services the moment it is created.
+        root.SetActive(false);
+        var api = root.AddComponent<API>();
+        api.Max = max;
+        api.FireBaseRemoteConfig = remote;
+        api.isEditor = services.Editor;
+        api.testGame = services.TestGame;
+        root.SetActive(true);
+        return api;
+    }
+
     /// <summary>The main scene: the sun and the sea, the progress manager, the player's rig and the screens.</summary>
-    public static void BuildMain(Scene scene)
+    public static void BuildMain(Scene scene, bool levelSelect = false)
     {
         var sun = scene.CreateObject("Sun");
         sun.Node.LocalRotation = Mathx.Euler(50f, -35f, 0f);
@@ -38,7 +82,6 @@ public static class Scenes
         water.SharedMaterial = Sea;
         water.CastShadows = false;
 
-        scene.CreateObject("API").AddComponent<API>();
         GameAudio.Build(scene);
         AnimalTemplates.BuildPool(scene);
         BuildPlayer(scene);

@@ -6,7 +6,7 @@ public sealed record GameOptions
     /// <summary>Start at this level index (saved as the player's progress), else where the player left off.</summary>
     public int? StartLevel { get; init; }
 
-    /// <summary>The data folder the service logs are written to; null keeps them in memory.</summary>
+    /// <summary>The data folder the service logs and files live in; null keeps the logs in memory and fails every fetch.</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>A bot plays (<see cref="AutoPlayer"/>) through the pointer, as a person would.</summary>
@@ -14,9 +14,21 @@ public sealed record GameOptions
 
     /// <summary>Where level files are read from; the files shipped with the game when null.</summary>
     public LevelLibrary.LevelSource? Levels { get; init; }
+
+    /// <summary>How the local outside services behave (test build, simulated failures).</summary>
+    public ServiceSettings Services { get; init; } = new();
+
+    /// <summary>The level-select list shows over the main scene when it opens.</summary>
+    public bool LevelSelect { get; init; }
+
+    /// <summary>
+    /// Straight into the main scene, without the boot scene's first-run values and wait: for tests of the main scene.
+    /// The program always boots.
+    /// </summary>
+    public bool SkipBoot { get; init; }
 }
 
-/// <summary>The game's entry point: registers its resources and scenes on an engine and starts the main scene.</summary>
+/// <summary>The game's entry point: registers its resources and scenes on an engine and starts the boot scene.</summary>
 public static class GameSetup
 {
     /// <summary>Starts the game on <paramref name="engine"/> from a fresh launch's class-wide values.</summary>
@@ -25,11 +37,21 @@ public static class GameSetup
         ClassWideState.Reset();
         options ??= new GameOptions();
         engine.Analytics.Folder = options.DataFolder;
+        engine.Attribution.Folder = options.DataFolder;
+        engine.Analytics.CheckResult = options.Services.AnalyticsCheck;
+        engine.RemoteConfig.Folder = options.DataFolder;
+        engine.RemoteConfig.SimulateThrottle = options.Services.RemoteConfigThrottled;
         LevelLibrary.Register(engine, options.Levels);
         AnimalTemplates.Register(engine);
-        engine.Scenes.Register(Scenes.MainIndex, Scenes.MainName, Scenes.BuildMain);
+        engine.Scenes.Register(Scenes.BootIndex, Scenes.BootName, scene => Scenes.BuildBoot(scene, options.Services));
+        engine.Scenes.Register(Scenes.MainIndex, Scenes.MainName, scene => Scenes.BuildMain(scene, options.LevelSelect));
         if (options.StartLevel is int level) engine.Settings.SetInt(KeySave.IndexLevel, Math.Max(0, level));
-        engine.Scenes.Load(Scenes.MainIndex);
+        if (options.SkipBoot)
+        {
+            Scenes.BuildServices(engine.ActiveScene, options.Services);
+            engine.Scenes.Load(Scenes.MainIndex);
+        }
+        else engine.Scenes.Load(Scenes.BootIndex);
         if (options.Autoplay)
         {
             var bot = engine.CreateObject("AutoPlayer");

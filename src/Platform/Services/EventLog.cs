@@ -43,7 +43,7 @@ public enum AnalyticsValueKind
     Text,
 }
 
-/// <summary>One named, typed parameter of an analytics event.</summary>
+/// <summary>One named, typed parameter of an analytics or attribution event.</summary>
 public readonly record struct AnalyticsParameter
 {
     private AnalyticsParameter(string name, AnalyticsValueKind kind, long integer, double real, string? text)
@@ -88,7 +88,7 @@ public readonly record struct AnalyticsParameter
     };
 }
 
-/// <summary>One event as it was recorded.</summary>
+/// <summary>One event of an analytics or attribution log, as it was recorded.</summary>
 /// <param name="TimeUtc">When it was sent, from the engine's wall clock.</param>
 /// <param name="Name">The event's name.</param>
 /// <param name="Parameters">Its parameters, in the order given.</param>
@@ -104,25 +104,23 @@ public sealed record AnalyticsEvent(DateTime TimeUtc, string Name, IReadOnlyList
 }
 
 /// <summary>
-/// The local analytics service: every event is appended as one JSON line to <see cref="FileName"/> in the
-/// data folder (<c>{"time": …, "name": …, "params": {…}}</c>) and kept in <see cref="Recorded"/>. Without a
-/// folder nothing is written to disk. A failed write is logged once and never stops the game.
-/// Reached as <c>engine.Analytics</c>; events are written at once, on the main thread.
+/// A local event service: every event is appended as one JSON line to its file in the data folder
+/// (<c>{"time": …, "name": …, "params": {…}}</c>) and kept in <see cref="Recorded"/>. Without a folder nothing is
+/// written to disk. A line reaches the file whole or not at all; a failed write is logged once and never stops the
+/// game. Events are written at once, on the main thread.
 /// </summary>
-public sealed class AnalyticsLog : EngineSystem
+public abstract class EventLog(string fileName) : EngineSystem
 {
-    /// <summary>The event log's file name in the data folder.</summary>
-    public const string FileName = "analytics.jsonl";
-
     private readonly List<AnalyticsEvent> recorded = [];
     private readonly ArrayBufferWriter<byte> buffer = new(256);
     private Utf8JsonWriter? writer;
+    private bool lineStartChecked;
 
     /// <summary>The data folder the log is written to; null keeps events in memory only. Created on the first write.</summary>
     public string? Folder { get; set; }
 
     /// <summary>The full path of the event log, or null without a folder.</summary>
-    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
+    public string? FilePath => Folder is null ? null : Path.Combine(Folder, fileName);
 
     /// <summary>Every event sent in this run, oldest first.</summary>
     public IReadOnlyList<AnalyticsEvent> Recorded => recorded;
@@ -146,12 +144,33 @@ public sealed class AnalyticsLog : EngineSystem
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.WrittenSpan);
+            long start = file.Length;
+            try
+            {
+                // A run that died mid-line left a torn line: ours starts on a line of its own.
+                if (!lineStartChecked && start > 0 && EndsTorn(path, start)) file.Write("\n"u8);
+                lineStartChecked = true;
+                file.Write(buffer.WrittenSpan);
+                file.Flush();
+            }
+            catch (IOException)
+            {
+                // A full disk may take half a line: cut it off again, so every line of the log parses.
+                file.SetLength(start);
+                throw;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Engine.Log.Once("analytics:write", LogLevel.Error, $"Analytics events cannot be written to '{path}': {ex.Message}. They are kept in memory only.");
+            Engine.Log.Once(fileName + ":write", LogLevel.Error, $"Events cannot be written to '{path}': {ex.Message}. They are kept in memory only.");
         }
+    }
+
+    private static bool EndsTorn(string path, long length)
+    {
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        read.Position = length - 1;
+        return read.ReadByte() != '\n';
     }
 
     private static void Write(Utf8JsonWriter w, AnalyticsEvent e)
@@ -222,12 +241,49 @@ public sealed class AnalyticsLog : EngineSystem
     }
 }
 
-/// <summary>The short accessor <c>engine.Analytics</c>.</summary>
-public static class AnalyticsAccess
+
+/// <summary>The local analytics service: <c>analytics.jsonl</c>, and the start-up dependency check.</summary>
+public sealed class AnalyticsLog() : EventLog(FileName)
+{
+    /// <summary>The analytics log's file name in the data folder.</summary>
+    public const string FileName = "analytics.jsonl";
+
+    /// <summary>What the start-up check reports; available unless a setting simulates otherwise.</summary>
+    public DependencyStatus CheckResult { get; set; } = DependencyStatus.Available;
+
+    /// <summary>The start-up dependency check; it reports on the main thread at the start of the next frame.</summary>
+    public ServiceTask<DependencyStatus> CheckAndFixDependenciesAsync() => Engine.ServiceTasks.FromResult(CheckResult);
+}
+
+/// <summary>The local attribution service: <c>attribution.jsonl</c>.</summary>
+public sealed class AttributionLog() : EventLog(FileName)
+{
+    /// <summary>The attribution log's file name in the data folder.</summary>
+    public const string FileName = "attribution.jsonl";
+}
+
+/// <summary>What the analytics service's start-up check found.</summary>
+public enum DependencyStatus
+{
+    /// <summary>Everything needed is there.</summary>
+    Available,
+    /// <summary>The service is turned off on this machine.</summary>
+    UnavailableDisabled,
+    /// <summary>A part of the service is missing.</summary>
+    UnavailableMissing,
+    /// <summary>Unavailable for another reason; also the value before the check reports.</summary>
+    UnavailableOther,
+}
+
+/// <summary>The short accessors <c>engine.Analytics</c> and <c>engine.Attribution</c>.</summary>
+public static class EventLogAccess
 {
     extension(Engine engine)
     {
         /// <summary>The local analytics service of this engine.</summary>
         public AnalyticsLog Analytics => engine.GetSystem<AnalyticsLog>();
+
+        /// <summary>The local attribution service of this engine.</summary>
+        public AttributionLog Attribution => engine.GetSystem<AttributionLog>();
     }
 }

@@ -1,0 +1,81 @@
+namespace Tamerok.Game;
+
+/// <summary>The pieces every screen is built from: placed rectangles, pictures, bold labels and the game's colours.</summary>
+public static class UiKit
+{
+    /// <summary>The see-through dark of panels and badges.</summary>
+    public static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.55f);
+
+    /// <summary>The gold of buttons and arrows.</summary>
+    public static readonly Color Gold = Color.FromHex(0xFFCC33);
+
+    // Dark rims that keep white text readable over sand, sky and the gold buttons.
+    public static readonly Color Ink = Color.FromHex(0x1B2340);
+    public static readonly Color GoldInk = Color.FromHex(0x9A5B00);
+
+    /// <summary>A rectangle that fills its parent.</summary>
+    public static SceneObject Stretch(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectNode>().Stretch();
+        return o;
+    }
+
+    /// <summary>A rectangle of <paramref name="size"/> at <paramref name="position"/> from its anchor on the parent, pivot in the middle unless given.</summary>
+    public static RectNode Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<RectNode>();
+        r.SetAnchor(anchor);
+        r.Pivot = pivot ?? new Vector2(0.5f);
+        r.Size = size;
+        r.AnchoredPosition = position;
+        return r;
+    }
+
+    /// <summary>An image of <paramref name="sprite"/> tinted <paramref name="color"/> (a plain rectangle without a sprite).</summary>
+    public static Image Picture(RectNode rect, Color color, Sprite? sprite)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    /// <summary>A bold white label.</summary>
+    public static Label Text(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize)
+    {
+        var label = Element(parent, name, anchor, position, size).SceneObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Bold = true;
+        label.Color = Color.White;
+        return label;
+    }
+
+    /// <summary>The look of white text drawn over the scene: a dark rim and a soft shadow below it.</summary>
+    public static Label Outlined(Label label) => label.SetOutline(Ink, 6f).SetShadow(Ink.WithAlpha(0.45f), new(0f, -8f));
+
+    /// <summary>A gold button of <paramref name="size"/> with a caption, <paramref name="position"/> from its parent's middle.</summary>
+    public static Button GoldButton(SceneObject parent, string name, Vector2 position, Vector2 size, string text, Action onClick)
+    {
+        var rect = Element(parent, name, new(0.5f, 0.5f), position, size);
+        Picture(rect, Gold, UiArt.Rounded);
+        Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(size.X, size.Y * 0.8f), text, 72f).SetOutline(GoldInk, 5f);
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.OnClick.Add(onClick);
+        return button;
+    }
+
+    /// <summary>A hidden full-screen panel with a title (and a line of text below it, when given).</summary>
+    public static SceneObject Popup(SceneObject root, string name, string title, string body)
+    {
+        var panel = Stretch(root, name);
+        Picture(panel.GetComponent<RectNode>()!, Panel, null);
+        var heading = Outlined(Text(panel, "Title", new(0.5f, 0.5f), new(0f, 220f), new(1000f, 160f), title, 110f));
+        heading.SceneObject.AddComponent<ScalePopIn>();
+        if (body.Length > 0) Outlined(Text(panel, "Body", new(0.5f, 0.5f), new(0f, 40f), new(1000f, 120f), body, 52f));
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+
+namespace Tamerok.Game;
+
+/// <summary>
+/// The boot scene: fixes the frame rate, writes the first-run values on the very first start, and loads the main
+/// scene in the background while a progress bar fills; after <see cref="WaitSeconds"/> it copies the remote values
+/// into the settings store and lets the main scene in.
+/// </summary>
+public sealed class Loading : Behaviour
+{
+    /// <summary>Seconds of game time the boot scene stays, however fast the main scene loads.</summary>
+    public const float WaitSeconds = 4f;
+
+    /// <summary>The main scene loading in the background, held until the wait is over.</summary>
+    public SceneLoad? async;
+
+    /// <summary>The bar that fills over the wait.</summary>
+    public Image? Process;
+
+    private float startedAt;
+
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+        var settings = Engine.Settings;
+        if (settings.GetInt(KeySave.IsGameStart, 0) != 0) return;
+        WriteStartingProgress(settings);
+        settings.SetInt(KeySave.RateUs, 0);
+        settings.SetInt(KeySave.InterAdCappingTime, 15);
+        settings.SetInt(KeySave.OpenAdCappingTime, 15);
+        settings.SetInt(KeySave.IsGameStart, 1);
+        settings.Save();
+    }
+
+    /// <summary>What a new player owns: the first bird, no primate or herbivore yet, and sound, music and vibration on.</summary>
+    public static void WriteStartingProgress(SettingsStore settings)
+    {
+        settings.SetInt(KeySave.KeyUnLockAnimal(0, 0), 1);
+        settings.SetInt(KeySave.KeyIndexTypeAnimal(1), -1);
+        settings.SetInt(KeySave.KeyIndexTypeAnimal(2), -1);
+        settings.SetInt(KeySave.Sound, 1);
+        settings.SetInt(KeySave.Music, 1);
+        settings.SetInt(KeySave.Vibrate, 1);
+    }
+
+    protected override void Start()
+    {
+        startedAt = Time.Time;
+        StartSequence(LoadScene());
+    }
+
+    protected override void Update()
+    {
+        if (Process is null) return;
+        // The bar fills over the wait, and not beyond what the scene has built.
+        float waited = (Time.Time - startedAt) / WaitSeconds;
+        float built = async is null ? 0f : async.Progress / 0.9f;
+        Process.FillAmount = Math.Clamp(Math.Min(waited, built), 0f, 1f);
+    }
+
+    private IEnumerator LoadScene()
+    {
+        async = Engine.Scenes.LoadAsync(Scenes.MainIndex);
+        async.AllowActivation = false;
+        yield return Wait.Seconds(WaitSeconds);
+        if (API.Instance.Live()?.FireBaseRemoteConfig.Live() is { isFirebaseInitialized: true } remote)
+        {
+            remote.CopyToSettings();
+            Engine.Settings.Save();
+        }
+        async.AllowActivation = true;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tamerok.Platform;
+
+/// <summary>
+/// How the local outside services behave on this machine: <see cref="FileName"/> in the data folder, a JSON object of
+/// these members (every one optional), for example <c>{"testGame": true, "analyticsCheck": "UnavailableMissing"}</c>.
+/// </summary>
+public sealed record ServiceSettings
+{
+    /// <summary>The settings' file in the data folder.</summary>
+    public const string FileName = "services.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Behave as a run inside the developer's editor: no interstitial, rewarded, banner or MREC ad; ad requests call back at once.</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>A test build: no interstitial, rewarded, banner or MREC ad; ad requests call back at once.</summary>
+    public bool TestGame { get; init; }
+
+    /// <summary>What the analytics start-up check reports.</summary>
+    public DependencyStatus AnalyticsCheck { get; init; } = DependencyStatus.Available;
+
+    /// <summary>The remote-configuration service refuses every fetch as throttled.</summary>
+    public bool RemoteConfigThrottled { get; init; }
+
+    /// <summary>
+    /// Reads the settings from <paramref name="dataFolder"/>. An absent file gives the defaults; a file that does not read
+    /// is reported in <paramref name="log"/> with the reason and the defaults are used, so the game always starts.
+    /// </summary>
+    public static ServiceSettings Load(string dataFolder, Log log)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        if (!File.Exists(path)) return new ServiceSettings();
+        try
+        {
+            return JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllBytes(path), Json) ?? new ServiceSettings();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Warning($"{path}: {ex.Message} The services run with their default settings.");
+            return new ServiceSettings();
+        }
+    }
+}
