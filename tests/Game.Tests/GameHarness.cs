@@ -3,13 +3,17 @@ namespace Tamerok.Game.Tests;
 /// <summary>Starts the game headless on a fresh engine and drives it frame by frame.</summary>
 internal sealed class GameHarness : IDisposable
 {
-    public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1)
+    /// <summary>
+    /// Starts the game; straight into the main scene unless <paramref name="boot"/>, when the boot scene comes first
+    /// with its first-run values and its wait, as the program starts.
+    /// </summary>
+    public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1, bool boot = false)
     {
         Host = new HeadlessHost(new EngineOptions { Seed = seed });
         saved?.Invoke(Engine.Settings);
-        GameSetup.Install(Engine, options);
+        GameSetup.Install(Engine, (options ?? new GameOptions()) with { SkipBoot = !boot });
         // Frame 1 builds the main scene, frame 2 starts it and begins the first level load, frame 3 finishes it.
-        RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists(), 10);
+        RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists(), boot ? 10 + (int)(Loading.WaitSeconds * 60f) : 10);
     }
 
     public HeadlessHost Host { get; }

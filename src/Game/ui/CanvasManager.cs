@@ -157,7 +157,7 @@ public sealed class CanvasManager : Behaviour
 
     private IEnumerator timeOnWin()
     {
-        API.Instance.Live()?.LogShow_LevelComplete(GameManager.SavedLevelNumber(Engine), "");
+        API.Instance.Live()?.LogShow_LevelComplete(GameManager.SavedLevelNumber(Engine));
         WinUI?.SetActive(true);
         yield return Wait.Seconds(1f);
         GamePlayUI?.SetActive(false);
@@ -169,7 +169,7 @@ public sealed class CanvasManager : Behaviour
     {
         LoseUI?.SetActive(true);
         GamePlayUI?.SetActive(false);
-        API.Instance.Live()?.LogShow_LevelFail(GameManager.SavedLevelNumber(Engine), "0");
+        API.Instance.Live()?.LogShow_LevelFail(GameManager.SavedLevelNumber(Engine));
     }
 
     /// <summary>A granted revive: back from the lose screen to the HUD.</summary>

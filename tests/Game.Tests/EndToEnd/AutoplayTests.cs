@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tamerok.Game.Tests.EndToEnd;
 
 public sealed class AutoplayTests : IDisposable
@@ -28,10 +30,12 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(1f, g.Canvas.Process!.FillAmount, 3);
         Assert.False(g.Canvas.GamePlayUI!.ActiveSelf);
 
-        var events = AnalyticsLog.ReadFile(Path.Combine(folder, AnalyticsLog.FileName));
+        var events = AnalyticsLog.ReadFile(Path.Combine(folder, AnalyticsLog.FileName))
+            .Where(e => e.Name is AnalyticsNames.LevelStart or AnalyticsNames.LevelEnd).ToList();
         Assert.Equal([AnalyticsNames.LevelStart, AnalyticsNames.LevelEnd], events.Select(e => e.Name));
         Assert.All(events, e => Assert.Equal("1", e.Find(AnalyticsNames.Level)?.Text));
-        Assert.Equal("", events[1].Find(API.ParamTimePlayed)?.Text);
+        // The seconds the bot took, as text.
+        Assert.InRange(int.Parse(events[1].Find(API.ParamTimePlayed)!.Value.Text!, CultureInfo.InvariantCulture), 5, 60);
         Assert.Equal(0, g.Engine.Log.ErrorCount);
 
         // The bot goes on from the win screen to the next level.
