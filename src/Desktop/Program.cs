@@ -51,7 +51,13 @@ var services = new EngineOptions
 void Start(Engine engine)
 {
     if (options.Demo) DemoScene.Build(engine);
-    else GameSetup.Install(engine, new GameOptions { StartLevel = options.Level, DataFolder = dataDir, Autoplay = options.Autoplay });
+    else GameSetup.Install(engine, new GameOptions
+    {
+        StartLevel = options.Level,
+        DataFolder = dataDir,
+        Autoplay = options.Autoplay,
+        Services = ServiceSettings.Load(dataDir, log),
+    });
 }
 
 if (!options.Headless) return new WindowHost(options, dataDir, services, Start).Run();

@@ -28,6 +28,8 @@ public sealed class HeadlessHost
             AudioBackend = options?.AudioBackend,
             Device = options?.Device,
         });
+        // Frames here outrun real time: a service's worker is waited for, so its answer lands on the same frame every run.
+        Engine.ServiceTasks.WaitForWorkers = true;
     }
 
     /// <summary>The engine being run.</summary>

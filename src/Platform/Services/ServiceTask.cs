@@ -65,7 +65,7 @@ public sealed class ServiceTask<T> : IAsyncWait
 
 /// <summary>
 /// Finishes the local services' asynchronous operations on the main thread at the start of each frame: results
-/// ready at once, and work run on a worker thread (a file read) that must end within its time-out of wall-clock time.
+/// ready at once, and work run on a worker thread (a file read) that must end within its time-out of real time.
 /// Reached as <c>engine.ServiceTasks</c>.
 /// </summary>
 public sealed class ServiceTasks : EngineSystem
@@ -74,6 +74,12 @@ public sealed class ServiceTasks : EngineSystem
 
     /// <summary>Operations still under way.</summary>
     public int PendingCount => pending.Count;
+
+    /// <summary>
+    /// When set, the next frame waits for work under way (up to its time-out) instead of polling it, so a run faster than
+    /// real time (headless) sees each answer on the same frame every time. A window polls and never stalls.
+    /// </summary>
+    public bool WaitForWorkers { get; set; }
 
     /// <summary>A task that completes with <paramref name="value"/> at the start of the next frame, as a service answering at once would.</summary>
     public ServiceTask<T> FromResult<T>(T value) => FromOutcome(ServiceTaskState.Completed, value, null);
@@ -94,24 +100,27 @@ public sealed class ServiceTasks : EngineSystem
 
     /// <summary>
     /// Runs <paramref name="work"/> on a worker thread. The task completes with its result, faults with its exception's
-    /// message, or is canceled (and the work's token signalled) when <paramref name="timeout"/> of wall-clock time pass first.
+    /// message, or is canceled (and the work's token signalled) when <paramref name="timeout"/> of real time pass first.
     /// </summary>
     public ServiceTask<T> Run<T>(Func<CancellationToken, T> work, TimeSpan timeout)
     {
         var task = new ServiceTask<T>();
         var cancel = new CancellationTokenSource();
-        var worker = Task.Run(() => work(cancel.Token), cancel.Token);
-        var deadline = Engine.WallClock.UtcNow + timeout;
+        var worker = Task.Run(() => work(cancel.Token)).WaitAsync(timeout);
         pending.Add(() =>
         {
+            if (!worker.IsCompleted)
+            {
+                if (!WaitForWorkers) return false;
+                ((IAsyncResult)worker).AsyncWaitHandle.WaitOne();
+            }
             if (worker.IsCompletedSuccessfully) task.Finish(ServiceTaskState.Completed, worker.Result, null, Engine.Log);
-            else if (worker.IsFaulted) task.Finish(ServiceTaskState.Faulted, default, worker.Exception!.GetBaseException().Message, Engine.Log);
-            else if (worker.IsCanceled || Engine.WallClock.UtcNow >= deadline)
+            else if (worker.Exception?.GetBaseException() is TimeoutException)
             {
                 cancel.Cancel();
                 task.Finish(ServiceTaskState.Canceled, default, $"no answer within {timeout.TotalSeconds:0.#} s", Engine.Log);
             }
-            else return false;
+            else task.Finish(ServiceTaskState.Faulted, default, worker.Exception?.GetBaseException().Message ?? "canceled", Engine.Log);
             return true;
         });
         return task;
