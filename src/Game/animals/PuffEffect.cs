@@ -6,7 +6,7 @@ namespace Tamerok.Game;
 /// </summary>
 public sealed class PuffEffect : Behaviour
 {
-    /// <summary>Largest diameter, units.</summary>
+    /// <summary>Largest scale: a ball of diameter 1 grows to this many units across.</summary>
     public float Size = 0.1f;
 
     /// <summary>Seconds from switching on to gone.</summary>

@@ -130,16 +130,7 @@ public static partial class AnimalTemplates
         }
         kit.Eyes(head, new Vector3(0.2f, 0.08f, 0.38f), 0.09f);
 
-        var dust = Point(root, CatchPos, new Vector3(0f, 0.3f, 0f));
-        for (int i = 0; i < 5; i++)
-        {
-            float a = i * MathF.Tau / 5f;
-            var puff = Part(dust, "Puff " + i, PrimitiveType.Sphere, DustPuff, new Vector3(0.5f * MathF.Cos(a), 0.15f * (i % 2), 0.6f * MathF.Sin(a)), Vector3.Zero);
-            puff.GetComponent<MeshRenderer>()!.CastShadows = false;
-            var effect = puff.AddComponent<PuffEffect>();
-            effect.Size = (0.8f + 0.15f * (i % 3)) * size;
-            effect.Seconds = 0.7f;
-        }
+        var dust = Puffs(root, CatchPos, new Vector3(0f, 0.3f, 0f), DustPuff, 5, 0.55f, 0.8f * size, 0.7f);
         dust.SetActive(false);
 
         var herbivore = root.AddComponent<AnimalHerbivore>();

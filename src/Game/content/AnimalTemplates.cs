@@ -39,6 +39,7 @@ public static partial class AnimalTemplates
     {
         engine.Resources.Register(AnimalBase.GoldPath, Gold);
         RegisterTiers(engine, BirdPath, Birds, BuildBird);
+        RegisterTiers(engine, PrimatePath, Primates, BuildPrimate);
         RegisterTiers(engine, HerbivorePath, Herbivores, BuildHerbivore);
     }
 
@@ -58,6 +59,7 @@ public static partial class AnimalTemplates
         var groups = new GroupAnimal[PlayerController.TypeCount];
         for (int type = 0; type < groups.Length; type++) groups[type] = new GroupAnimal();
         groups[0].Arr_Animal = Tiers<AnimalBird>(scene.Engine, BirdPath, Birds.Length);
+        groups[PlayerController.TypePrimate].Arr_Animal = Tiers<AnimalPrimate>(scene.Engine, PrimatePath, Primates.Length);
         groups[PlayerController.TypeHerbivore].Arr_Animal = Tiers<AnimalHerbivore>(scene.Engine, HerbivorePath, Herbivores.Length);
         pool.Arr_GroupAnimal = groups;
         return pool;
@@ -126,6 +128,25 @@ public static partial class AnimalTemplates
         var c = new AnimatorController("Bird Flight");
         c.AddState("Fly", Beat, beatsPerSecond);
         return c;
+    }
+
+    /// <summary>
+    /// An effect of <paramref name="count"/> unlit balls in a ring of radius <paramref name="spread"/> that swells to
+    /// <paramref name="size"/> times its build and vanishes in <paramref name="seconds"/>, each time it is switched on.
+    /// </summary>
+    private static SceneObject Puffs(SceneObject parent, string name, Vector3 at, Material material, int count, float spread, float size, float seconds)
+    {
+        var o = Point(parent, name, at);
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            var ball = Part(o, "Puff " + i, PrimitiveType.Sphere, material, new Vector3(spread * MathF.Cos(a), 0.2f * (i % 2), spread * MathF.Sin(a)), new Vector3(0.7f + 0.2f * (i % 3)));
+            ball.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
+        var puff = o.AddComponent<PuffEffect>();
+        puff.Size = size;
+        puff.Seconds = seconds;
+        return o;
     }
 
     /// <summary>Builds an animal's model from primitives with materials of its own, keeping the renderers that turn golden.</summary>

@@ -70,6 +70,11 @@ public static class Scenes
     /// <summary>The main scene: the sun and the sea, the progress manager, the player's rig and the screens.</summary>
     public static void BuildMain(Scene scene, bool levelSelect = false)
     {
+        // A primate stands among the enemies it seizes without shoving them, alive or dead.
+        var physics = scene.Engine.Physics;
+        physics.IgnoreLayerCollision(AnimalPrimate.LayerBody, EnemyBase.LayerEnemy);
+        physics.IgnoreLayerCollision(AnimalPrimate.LayerBody, EnemyBase.LayerDead);
+
         var sun = scene.CreateObject("Sun");
         sun.Node.LocalRotation = Mathx.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>();

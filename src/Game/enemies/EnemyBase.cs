@@ -46,6 +46,9 @@ public class EnemyBase : Behaviour
     /// <summary>The wearable index of a hit on the whole body (and of the call at death).</summary>
     public const int WholeBody = 6;
 
+    /// <summary>The wearable index a seizing primate asks for when the whole-body one gave nothing.</summary>
+    public const int SecondWear = 7;
+
     /// <summary>Health at which a sting in a bee level makes the enemy flee.</summary>
     public const float FleeHealth = 3f;
 
@@ -407,6 +410,31 @@ public class EnemyBase : Behaviour
         if (!Alive) yield break;
         IsFaceAgrry = false;
         FaceMarerial?.SetTexture(Material.MainTex, imgFace);
+    }
+
+    /// <summary>
+    /// Swats a primate away (a giant's answer to being seized): the enemy stops, turns to it and strikes, the
+    /// primate is thrown off, and half a second later the enemy walks on.
+    /// </summary>
+    public void AttackAnimal(AnimalPrimate val)
+    {
+        if (!Alive || ragdolled) return;
+        IsMove = false;
+        Anim?.SetFloat(KeySave.AnimTreeAttack, HumanoidAnimations.AttackSwat);
+        Anim?.SetTrigger(KeySave.AnimAttack);
+        var d = val.Node.Position - Node.Position;
+        // A primate placed right on the enemy's root is struck the way the enemy faces.
+        d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Node.Forward;
+        val.GetAttack(d);
+        var flat = d with { Y = 0f };
+        if (flat.LengthSquared() > 1e-8f) Node.Forward = flat;
+        StartSequence(timeAttackAnimal());
+    }
+
+    private IEnumerator timeAttackAnimal()
+    {
+        yield return Wait.Seconds(SwatTime);
+        IsMove = true;
     }
 
     /// <summary>Shows one more bee sting on the body, while any is left.</summary>

@@ -52,8 +52,8 @@ public sealed partial class PlayerController
         Vector3 at = hit.Point;
         if (hitNode.SceneObject.Layer == EnemyBase.LayerEnemy)
         {
-            if (hitNode.SceneObject.GetComponent<EnemyBase>() is null) return;
-            at = hitNode.Position;
+            if (EnemyOf(hitNode) is not { } enemy) return;
+            at = enemy.Node.Position;
         }
         FireHands(KeySave.AnimHandAttack);
         if (MakeAnimal(TypePrimate) is not { } animal) return;
@@ -126,6 +126,9 @@ public sealed partial class PlayerController
         if (!Alive || Paused || !Engine.Input.WentDown || Engine.Rendering.MainCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(Engine.Input.Position);
         if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, out var hit, EnemyRayLength, maskEnemy)) return;
-        hit.Node.SceneObject.GetComponent<EnemyBase>()?.GetMouse();
+        EnemyOf(hit.Node)?.GetMouse();
     }
+
+    // A ray meets an enemy's body parts, each a body of its own below the enemy's root.
+    private static EnemyBase? EnemyOf(Node hit) => hit.SceneObject.GetComponentInParent<EnemyBase>();
 }
