@@ -21,12 +21,15 @@ public sealed class SettingsStore
     private const string IntsMember = "ints";
     private const string FloatsMember = "floats";
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly Log? log;
     private readonly IWallClock? clock;
     private bool dirty;
+    private bool failing;
 
     /// <summary>An empty store in memory: nothing is read from or written to disk.</summary>
     public SettingsStore() { }
@@ -41,10 +44,12 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Opens the store kept in <paramref name="dataFolder"/> (see <see cref="DataFolder.Resolve(string?)"/>). Never throws for
-    /// a bad file: a corrupt or unreadable one is set aside as <c>settings.corrupt-&lt;UTC time&gt;.json</c> (time
-    /// from <paramref name="clock"/>), reported in <paramref name="log"/>, and the store starts from the backup of
-    /// the last good save if that reads, else empty. Entries of an unknown shape are reported and skipped, the file's
-    /// bytes kept in a set-aside copy, and the other keys kept.
+    /// any content of the file: one that is not a settings document at all (not JSON, not text, cut short, a folder in
+    /// its place) is set aside as <c>settings.corrupt-&lt;UTC time&gt;.json</c> (time from <paramref name="clock"/>),
+    /// reported in one line of <paramref name="log"/>, and the store starts from the backup of the last good save if
+    /// that reads, else empty. Entries of an unknown shape or a wrong kind are reported and skipped, the file's bytes
+    /// kept in a set-aside copy, the other keys kept, and the keys it lacks taken from the backup. A UTF-8 byte-order
+    /// mark is allowed.
     /// </summary>
     public static SettingsStore Open(string dataFolder, Log log, IWallClock clock) =>
         new(Path.Combine(Path.GetFullPath(dataFolder), FileName), log, clock);
@@ -105,9 +110,12 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Writes the store to disk if anything changed since the last save: a temporary file in the same folder,
-    /// flushed to the disk, then swapped into place, the previous file kept as <c>settings.json.bak</c>. A failure
-    /// leaves the previous file as it was, is logged as an error, and the next call tries again.
-    /// Returns false only when a write failed. Does nothing for a store in memory.
+    /// flushed to the disk, then swapped into place, the previous file kept as <c>settings.json.bak</c>. A process
+    /// killed at any moment of it leaves the previous save or this one in place, never a mixture. A failure leaves
+    /// the previous file as it was and the next call tries again; the first failure of a run of them is logged as an
+    /// error, and the save that succeeds again says so.
+    /// Returns false only when a write failed. Does nothing for a store in memory. The game calls it at each change
+    /// of progress (a level won or lost, a payout, a purchase, a setting); the engine also saves at shutdown.
     /// </summary>
     public bool Save()
     {
@@ -119,11 +127,15 @@ public sealed class SettingsStore
             if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(TempPath, FilePath);
             dirty = false;
+            if (failing) log!.Info($"Settings: saved to {FilePath} again.");
+            failing = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log!.Error($"Settings: could not save {FilePath}: {ex.Message}");
+            // Saves come at every change: a folder that refuses them would otherwise fill the log.
+            if (!failing) log!.Error($"Settings: could not save {FilePath}: {ex.Message}; the next change tries again.");
+            failing = true;
             TryDelete(TempPath);
             return false;
         }
@@ -166,11 +178,15 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path))
+        // A folder where the backup or the temporary file goes would make every later save fail.
+        MoveFolderAside(BackupPath);
+        MoveFolderAside(TempPath);
+        bool folder = Directory.Exists(path);
+        if (!folder && !File.Exists(path))
         {
             // A save that stopped between keeping the backup and moving the new file in leaves only the backup.
             if (!File.Exists(BackupPath)) return;
-            var backupFault = ReadBackup();
+            var backupFault = ReadBackup(values);
             log!.Warning(backupFault is null
                 ? $"Settings: {path} was missing; restored the last backup."
                 : $"Settings: {path} was missing and its backup is {backupFault}; starting from defaults.");
@@ -178,54 +194,77 @@ public sealed class SettingsStore
             return;
         }
         var problems = new List<string>();
-        var fault = Read(path, problems);
+        var fault = folder ? "a folder, not a file" : Read(path, values, problems);
         if (fault is not null)
         {
             var aside = SetAside(path, move: true);
-            var from = File.Exists(BackupPath) && ReadBackup() is null ? "the last backup" : "defaults";
+            var from = File.Exists(BackupPath) && ReadBackup(values) is null ? "the last backup" : "defaults";
             log!.Warning($"Settings: {path} is {fault}; {aside}; starting from {from}.");
             dirty = true;
         }
         else if (problems.Count > 0)
         {
             var aside = SetAside(path, move: false);
-            log!.Warning($"Settings: skipped {string.Join("; ", problems)} in {path}; {aside}; the other keys are kept.");
+            log!.Warning($"Settings: skipped {string.Join("; ", problems)} in {path}; {aside}; {FillFromBackup()}; the other keys are kept.");
             dirty = true;
         }
     }
 
-    /// <summary>Reads a backup, reporting entries it skips; returns why it is unusable, or null.</summary>
-    private string? ReadBackup()
+    /// <summary>Takes the keys a damaged file lacks (or held wrongly, and so skipped) from the backup; says which.</summary>
+    private string FillFromBackup()
+    {
+        var backup = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (!File.Exists(BackupPath) || ReadBackup(backup) is not null) return "no backup to take them from";
+        var taken = new List<string>();
+        foreach (var (key, entry) in backup)
+            if (values.TryAdd(key, entry)) taken.Add($"'{key}'");
+        return taken.Count == 0 ? "the backup held none of them" : $"took {string.Join(", ", taken)} from the last backup";
+    }
+
+    /// <summary>Reads the backup, reporting entries it skips; returns why it is unusable, or null.</summary>
+    private string? ReadBackup(Dictionary<string, Entry> into)
     {
         var problems = new List<string>();
-        var fault = Read(BackupPath, problems);
+        var fault = Read(BackupPath, into, problems);
         if (fault is null && problems.Count > 0) log!.Warning($"Settings: skipped {string.Join("; ", problems)} in {BackupPath}.");
         return fault;
     }
 
-    /// <summary>Reads a settings file into the store; returns why the whole file is unusable (nothing is then read), or null.</summary>
-    private string? Read(string path, List<string> problems)
+    /// <summary>Reads a settings file into <paramref name="into"/>; returns why the whole file is unusable (nothing is then read), or null.</summary>
+    private static string? Read(string path, Dictionary<string, Entry> into, List<string> problems)
     {
+        byte[] bytes;
         try
         {
-            return Parse(File.ReadAllBytes(path), values, problems);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return $"unreadable ({ex.Message})";
         }
+        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var fault = Parse(bytes, read, problems);
+        if (fault is null)
+            foreach (var (key, entry) in read) into[key] = entry;
+        return fault;
     }
 
-    /// <summary>Moves or copies a bad file to a time-stamped name beside it so that its bytes survive; says what happened.</summary>
+    private void MoveFolderAside(string path)
+    {
+        if (Directory.Exists(path)) log!.Warning($"Settings: {path} is a folder, not a file; {SetAside(path, move: true)}.");
+    }
+
+    /// <summary>Moves or copies a bad file (or a folder in its place) to a time-stamped name beside it so that its bytes survive; says what happened.</summary>
     private string SetAside(string path, bool move)
     {
         var folder = Path.GetDirectoryName(path)!;
         var stamp = clock!.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = Path.Combine(folder, $"settings.corrupt-{stamp}.json");
-        for (int n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"settings.corrupt-{stamp}-{n}.json");
+        for (int n = 2; Path.Exists(target); n++) target = Path.Combine(folder, $"settings.corrupt-{stamp}-{n}.json");
         try
         {
-            if (move) File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else if (move) File.Move(path, target);
             else File.Copy(path, target);
             return $"{(move ? "moved" : "copied")} to {target}";
         }
@@ -236,8 +275,10 @@ public sealed class SettingsStore
     }
 
     /// <summary>Reads a settings document into <paramref name="into"/>; returns why the whole file is unusable, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, Entry> into, List<string> problems)
+    private static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, Entry> into, List<string> problems)
     {
+        // Editors on some systems start a UTF-8 file with a byte-order mark; the level files may have one too.
+        if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
         JsonDocument doc;
         try
         {
@@ -253,38 +294,50 @@ public sealed class SettingsStore
             if (root.ValueKind != JsonValueKind.Object) return $"not a JSON object but {Describe(root)}";
             foreach (var member in root.EnumerateObject())
             {
-                switch (member.Name)
+                bool section = member.NameEquals(IntsMember) || member.NameEquals(FloatsMember);
+                if (section && member.Value.ValueKind == JsonValueKind.Object)
+                    ReadSection(member, member.NameEquals(IntsMember) ? Kind.Int : Kind.Float, into, problems);
+                else if (section || member.NameEquals(VersionMember))
                 {
-                    case VersionMember when member.Value.ValueKind == JsonValueKind.Number:
-                        break;
-                    case IntsMember or FloatsMember when member.Value.ValueKind == JsonValueKind.Object:
-                        ReadSection(member, into, problems);
-                        break;
-                    case VersionMember or IntsMember or FloatsMember:
-                        problems.Add($"'{member.Name}' holding {Describe(member.Value)}");
-                        break;
-                    default:
-                        problems.Add($"unknown entry '{member.Name}'");
-                        break;
+                    if (!section && member.Value.ValueKind == JsonValueKind.Number) continue;
+                    problems.Add($"{NameOf(member)} holding {Describe(member.Value)}");
                 }
+                else problems.Add($"unknown entry {NameOf(member)}");
             }
         }
         return null;
     }
 
-    private static void ReadSection(JsonProperty section, Dictionary<string, Entry> into, List<string> problems)
+    private static void ReadSection(JsonProperty section, Kind kind, Dictionary<string, Entry> into, List<string> problems)
     {
-        var kind = section.Name == IntsMember ? Kind.Int : Kind.Float;
+        string name = kind == Kind.Int ? IntsMember : FloatsMember;
         foreach (var p in section.Value.EnumerateObject())
         {
-            if (into.ContainsKey(p.Name))
-                problems.Add($"a second value for '{p.Name}' in {section.Name}");
+            if (KeyOf(p) is not { } key)
+                problems.Add($"{name}: a key that is not valid text");
+            else if (into.ContainsKey(key))
+                problems.Add($"a second value for '{key}' in {name}");
             else if (TryRead(p.Value, kind, out var entry))
-                into.Add(p.Name, entry);
+                into.Add(key, entry);
             else
-                problems.Add($"{section.Name}.'{p.Name}' holding {Describe(p.Value)}");
+                problems.Add($"{name}.'{key}' holding {Describe(p.Value)}");
         }
     }
+
+    // The reader checks a name's bytes only when it is turned into text: broken UTF-8 or a lone surrogate escape then throws.
+    private static string? KeyOf(JsonProperty p)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string NameOf(JsonProperty p) => KeyOf(p) is { } key ? $"'{key}'" : "an entry whose name is not valid text";
 
     private static bool TryRead(JsonElement v, Kind kind, out Entry entry)
     {
@@ -301,32 +354,32 @@ public sealed class SettingsStore
             // A number too large for a float would read as infinity: that is not what was written.
             if (!v.TryGetSingle(out f) || !float.IsFinite(f)) return false;
         }
-        else if (v.ValueKind != JsonValueKind.String || !TryParseNonFinite(v.GetString()!, out f)) return false;
+        else if (v.ValueKind != JsonValueKind.String || !TryParseNonFinite(v, out f)) return false;
         entry = new Entry(Kind.Float, BitConverter.SingleToInt32Bits(f));
         return true;
     }
 
-    private static bool TryParseNonFinite(string s, out float f)
+    // Compared as bytes: a string that is not valid text is simply none of the names.
+    private static bool TryParseNonFinite(JsonElement v, out float f)
     {
-        f = s switch
-        {
-            "NaN" => float.NaN,
-            "Infinity" => float.PositiveInfinity,
-            "-Infinity" => float.NegativeInfinity,
-            _ => 0f,
-        };
+        f = v.ValueEquals("NaN") ? float.NaN
+            : v.ValueEquals("Infinity") ? float.PositiveInfinity
+            : v.ValueEquals("-Infinity") ? float.NegativeInfinity
+            : 0f;
         return !float.IsFinite(f);
     }
 
     private static string Describe(JsonElement v) => v.ValueKind switch
     {
         JsonValueKind.String => "a string",
-        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.Number => $"the number {Shortened(v.GetRawText())}",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
         JsonValueKind.True or JsonValueKind.False => "a boolean",
         _ => "null",
     };
+
+    private static string Shortened(string number) => number.Length <= 24 ? number : number[..21] + "...";
 
     private static void TryDelete(string path)
     {

@@ -169,28 +169,136 @@ public sealed class SettingsStoreTests : IDisposable
         { "an array at the top", Encoding.UTF8.GetBytes("[1,2,3]") },
     };
 
+    // Ways the last save can be found damaged. The save before it (the backup) held Coin 40, IndexLevel 4 and
+    // Process 0.25; the last one Coin 41, IndexLevel 5 and Process 0.5.
+    private static readonly Dictionary<string, Action<string>> Damages = new()
+    {
+        ["garbage bytes"] = f => File.WriteAllBytes(f, [0xFF, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x80]),
+        ["an empty file"] = f => File.WriteAllBytes(f, []),
+        ["an array at the top"] = f => File.WriteAllText(f, "[1,2,3]"),
+        ["cut at a quarter"] = f => Cut(f, 0.25),
+        ["cut at half"] = f => Cut(f, 0.5),
+        ["cut one byte short"] = f => Cut(f, 0.999),
+        ["a folder in its place"] = f => { File.Delete(f); Directory.CreateDirectory(Path.Combine(f, "inside")); },
+        ["a key that is not UTF-8"] = f => Replace(f, "\"Coin\"", [0x22, 0xC3, 0x28, 0x22]),
+        ["a value that is not UTF-8"] = f => Replace(f, "0.5", [0x22, 0xFF, 0xFE, 0x22]),
+        ["a lone surrogate escape in a key"] = f => Replace(f, "\"Coin\"", Encoding.UTF8.GetBytes("\"\\uD800\"")),
+        ["ints null"] = f => File.WriteAllText(f, """{ "version": 1, "ints": null, "floats": { "Process": 0.5 } }"""),
+        ["a number stored as text"] = f => Replace(f, "41", Encoding.UTF8.GetBytes("\"41\"")),
+        ["an int section holding a float"] = f => Replace(f, "41", Encoding.UTF8.GetBytes("41.5")),
+        ["a byte-order mark"] = f => File.WriteAllBytes(f, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(f)]),
+        ["read-only"] = f => File.SetAttributes(f, FileAttributes.ReadOnly),
+    };
+
+    private static void Cut(string file, double part)
+    {
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..(int)(bytes.Length * part)]);
+    }
+
+    private static void Replace(string file, string what, byte[] with)
+    {
+        var bytes = File.ReadAllBytes(file);
+        int at = bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(what));
+        Assert.True(at >= 0, $"no {what} in the file");
+        File.WriteAllBytes(file, [.. bytes[..at], .. with, .. bytes[(at + what.Length)..]]);
+    }
+
     [Theory]
-    [MemberData(nameof(BrokenFiles))]
-    public void A_broken_file_is_set_aside_reported_and_the_last_backup_is_used(string what, byte[] bytes)
+    // Unreadable as a whole: set aside, and the backup is the store.
+    [InlineData("garbage bytes", 40, 4, 0.25f, 1)]
+    [InlineData("an empty file", 40, 4, 0.25f, 1)]
+    [InlineData("an array at the top", 40, 4, 0.25f, 1)]
+    [InlineData("cut at a quarter", 40, 4, 0.25f, 1)]
+    [InlineData("cut at half", 40, 4, 0.25f, 1)]
+    [InlineData("cut one byte short", 40, 4, 0.25f, 1)]
+    [InlineData("a folder in its place", 40, 4, 0.25f, 1)]
+    // Damaged in places: the good keys stay, the damaged ones come from the backup, a copy is set aside.
+    [InlineData("a key that is not UTF-8", 40, 5, 0.5f, 1)]
+    [InlineData("a value that is not UTF-8", 41, 5, 0.25f, 1)]
+    [InlineData("a lone surrogate escape in a key", 40, 5, 0.5f, 1)]
+    [InlineData("ints null", 40, 4, 0.5f, 1)]
+    [InlineData("a number stored as text", 40, 5, 0.5f, 1)]
+    [InlineData("an int section holding a float", 40, 5, 0.5f, 1)]
+    // Not damage at all.
+    [InlineData("a byte-order mark", 41, 5, 0.5f, 0)]
+    [InlineData("read-only", 41, 5, 0.5f, 0)]
+    public void A_damaged_last_save_keeps_what_it_can_takes_the_rest_from_the_backup_and_says_so_once(
+        string damage, int coin, int level, float process, int warnings)
     {
         var store = Open();
-        store.SetInt("Coin", 40);
-        store.Save();
-        store.SetInt("Coin", 41);
-        store.Save(); // the backup now holds 40
-        File.WriteAllBytes(SettingsFile, bytes);
+        foreach (var (c, l, p) in new[] { (40, 4, 0.25f), (41, 5, 0.5f) })
+        {
+            store.SetInt("Coin", c);
+            store.SetInt("IndexLevel", l);
+            store.SetFloat("Process", p);
+            Assert.True(store.Save());
+        }
+        Damages[damage](SettingsFile);
 
         var reopened = Open();
-        Assert.True(reopened.GetInt("Coin") == 40, $"{what}: the backup's value");
+        Assert.Equal((coin, level, process), (reopened.GetInt("Coin"), reopened.GetInt("IndexLevel"), reopened.GetFloat("Process")));
+        Assert.Equal(warnings, log.WarningCount);
+        Assert.Equal(0, log.ErrorCount);
+        if (warnings > 0)
+        {
+            Assert.Contains(SetAsideName, Assert.Single(log.Recent, e => e.Level == LogLevel.Warning).Message);
+            Assert.True(Path.Exists(folder.File(SetAsideName)));
+        }
+
+        // What was restored is saved in place, and the next start reads it without a word.
+        reopened.SetInt("Coin", coin + 1);
+        Assert.True(reopened.Save());
+        Assert.Equal((coin + 1, level, process), (Open().GetInt("Coin"), Open().GetInt("IndexLevel"), Open().GetFloat("Process")));
+        Assert.Equal(warnings, log.WarningCount);
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_broken_file_set_aside_keeps_its_bytes()
+    {
+        var bytes = new byte[] { 0xFF, 0x00, 0x13, 0x37 };
+        File.WriteAllBytes(SettingsFile, bytes);
+        Open();
         Assert.Equal(bytes, File.ReadAllBytes(folder.File(SetAsideName)));
         Assert.False(File.Exists(SettingsFile));
-        var warning = Assert.Single(log.Recent, e => e.Level == LogLevel.Warning).Message;
-        Assert.Contains(SetAsideName, warning);
-        Assert.Contains("last backup", warning);
-        Assert.Equal(0, log.ErrorCount);
+    }
 
+    [Fact]
+    public void A_folder_where_the_backup_or_the_temporary_file_goes_is_moved_aside_so_saves_work()
+    {
+        var store = Open();
+        store.SetInt("Coin", 1);
+        store.Save();
+        Directory.CreateDirectory(BackupFile);
+        Directory.CreateDirectory(SettingsFile + ".tmp");
+
+        var reopened = Open();
+        Assert.Equal(2, log.WarningCount);
+        reopened.SetInt("Coin", 2);
         Assert.True(reopened.Save());
-        Assert.Equal(40, Open().GetInt("Coin"));
+        Assert.Equal(2, Open().GetInt("Coin"));
+        Assert.Contains("\"Coin\": 1", File.ReadAllText(BackupFile));
+    }
+
+    [Fact]
+    public void Saves_that_keep_failing_are_logged_once_and_the_first_that_succeeds_says_so()
+    {
+        var store = Open();
+        store.SetInt("Coin", 1);
+        store.Save();
+        store.TempStreamFilter = s => new BreakingStream(s, bytesBeforeFailure: 5);
+        for (int i = 2; i < 6; i++)
+        {
+            store.SetInt("Coin", i);
+            Assert.False(store.Save());
+        }
+        Assert.Equal(1, log.ErrorCount);
+
+        store.TempStreamFilter = s => s;
+        Assert.True(store.Save());
+        Assert.Contains(log.Recent, e => e.Level == LogLevel.Info && e.Message.Contains("again"));
+        Assert.Equal(5, Open().GetInt("Coin"));
     }
 
     [Theory]
