@@ -6,13 +6,15 @@ namespace Tamerok.Platform;
 /// right after sampling, a press is routed to the UI (see <see cref="UiSystem"/>), before any
 /// first-frame call of that frame runs.
 /// The desktop and tests feed it between frames with <see cref="Press"/>, <see cref="Hold"/>,
-/// <see cref="Release"/> and <see cref="Move"/>; the next frame sees the result.
+/// <see cref="Release"/> and <see cref="Move"/>; the next frame sees the result. A position that is not a finite
+/// number is dropped there with a warning (one for each run of them), so nothing behind the pointer sees it.
 /// </summary>
 public sealed class PointerInput : EngineSystem
 {
     private Vector2 fedPosition;
     private bool fedPress;
     private bool fedHeld;
+    private bool droppingBadPositions;
 
     /// <summary>The screen the pointer moves on.</summary>
     public Screen Screen { get; } = new();
@@ -35,6 +37,7 @@ public sealed class PointerInput : EngineSystem
     /// </summary>
     public void Press(Vector2 position)
     {
+        if (!Accepts(position)) return;
         fedPosition = position;
         fedPress = true;
     }
@@ -45,6 +48,7 @@ public sealed class PointerInput : EngineSystem
     /// </summary>
     public void Hold(Vector2 position)
     {
+        if (!Accepts(position)) return;
         fedPosition = position;
         if (!fedHeld) fedPress = true;
         fedHeld = true;
@@ -54,7 +58,23 @@ public sealed class PointerInput : EngineSystem
     public void Release() => fedHeld = false;
 
     /// <summary>Moves the pointer to <paramref name="position"/> (screen pixels) without changing its button.</summary>
-    public void Move(Vector2 position) => fedPosition = position;
+    public void Move(Vector2 position)
+    {
+        if (Accepts(position)) fedPosition = position;
+    }
+
+    // A broken driver may send such positions every frame: one warning until a good position comes again.
+    private bool Accepts(Vector2 position)
+    {
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y))
+        {
+            droppingBadPositions = false;
+            return true;
+        }
+        if (!droppingBadPositions) Engine.Log.Warning($"Pointer: dropped a position that is not a number ({position.X}, {position.Y}).");
+        droppingBadPositions = true;
+        return false;
+    }
 
     /// <inheritdoc />
     protected internal override void BeginFrame()

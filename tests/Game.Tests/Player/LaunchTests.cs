@@ -38,7 +38,7 @@ public sealed class LaunchTests : IDisposable
         return animal;
     }
 
-    public static TheoryData<string> Gates => ["paused", "over UI", "low charge", "not started", "dead", "won"];
+    public static TheoryData<string> Gates => ["paused", "over UI", "low charge", "not started", "dead", "won", "at no number"];
 
     [Theory]
     [MemberData(nameof(Gates))]
@@ -55,13 +55,16 @@ public sealed class LaunchTests : IDisposable
             case "won": PlayerController.StopAttack(); break;
         }
         if (gate == "over UI") g.Host.TapElement(bird.SceneObject);
+        else if (gate == "at no number") g.Engine.Input.Press(new Vector2(float.NaN, float.PositiveInfinity));
         else TapEnemy(g);
+        g.RunFrames(5);
 
         Assert.Empty(Launched(g));
         Assert.False(PlayerController.IsPlay);
         Assert.True(g.Canvas.MainUI!.ActiveSelf);
         Assert.Equal((0, 99), (GameManager.IndexPowerBost, g.Host.Settings.GetInt(KeySave.PowerBost, 99)));
         Assert.False(FirstEnemy(g).IsMove);
+        Assert.Empty(g.LogLines(LogLevel.Error));
     }
 
     [Fact]

@@ -109,4 +109,31 @@ public class PointerInputTests
 
         protected internal override void LateUpdate() => Note("LateUpdate");
     }
+
+    [Fact]
+    public void Positions_that_are_not_numbers_are_dropped_with_one_warning_per_run_of_them()
+    {
+        var engine = TestScenes.NewEngine();
+        var input = engine.Input;
+        input.Move(new Vector2(3, 4));
+        engine.Frame(TestScenes.Frame);
+        var bad = new[] { new Vector2(float.NaN, 1), new Vector2(1, float.PositiveInfinity), new Vector2(float.NegativeInfinity, float.NaN) };
+        foreach (var p in bad)
+        {
+            input.Press(p);
+            input.Hold(p);
+            input.Move(p);
+            engine.Frame(TestScenes.Frame);
+            Assert.Equal((false, false, false), State(input));
+            Assert.Equal(new Vector2(3, 4), input.Position);
+        }
+        Assert.Equal(1, engine.Log.WarningCount);
+
+        input.Press(new Vector2(7, 8));
+        input.Press(new Vector2(float.NaN, float.NaN));
+        engine.Frame(TestScenes.Frame);
+        Assert.Equal((true, true, false), State(input));
+        Assert.Equal(new Vector2(7, 8), input.Position);
+        Assert.Equal(2, engine.Log.WarningCount);
+    }
 }
