@@ -9,6 +9,30 @@ public static class LevelCheck
     /// <summary>Largest island the flow is tuned for (the walk, the jump and the enemies' approach).</summary>
     public const float MaxIslandSize = 30f;
 
+    /// <summary>
+    /// Most enemies one island (or one gang of a bike chase) may hold: they are all fought at once, and beyond a few
+    /// dozen ragdolls the physics no longer keeps up with the game.
+    /// </summary>
+    public const int MaxEnemiesPerIsland = 40;
+
+    /// <summary>Most health an enemy may start with: the strongest strikes take off a few points, so more makes it unbeatable.</summary>
+    public const float MaxHealth = 100f;
+
+    /// <summary>Most coins one enemy may pay; a level's payout then stays far from what the saved balance can hold.</summary>
+    public const int MaxCoins = 1000;
+
+    /// <summary>How far above the top of its island something on it may stand, units (it is dropped onto the ground).</summary>
+    public const float MaxAboveIsland = 2f;
+
+    /// <summary>How far below the top of its island something on it may stand, units: further down is inside the island.</summary>
+    public const float MaxBelowIsland = 0.5f;
+
+    /// <summary>How far from the world's origin islands, trucks and cages may stand, units: the chains span a few hundred.</summary>
+    public const float MaxWorldReach = 1000f;
+
+    /// <summary>Largest turn a facing may be written as, degrees either way.</summary>
+    public const float MaxFacing = 360f;
+
     /// <summary>Animal types a cage can hold: bird, primate, herbivore.</summary>
     public const int CagedTypes = 3;
 
@@ -74,11 +98,17 @@ public static class LevelCheck
         }
         // The progress bar divides by the level's enemies.
         if (level.Islands.Length > 0 && enemies == 0) p.Add("islands: the level needs at least one enemy");
+        CheckOverlaps(level.Islands, p);
         CheckSightlines(level.Islands, p);
-        if (level.Truck is { } truck) Finite(truck.Position, "truck.position", p);
+        if (level.Truck is { } truck)
+        {
+            InWorld(truck.Position, "truck.position", p);
+            CheckFacing(truck.Facing, "truck.facing", p);
+        }
         if (level.EndCage is { } cage)
         {
-            Finite(cage.Position, "endCage.position", p);
+            InWorld(cage.Position, "endCage.position", p);
+            CheckFacing(cage.Facing, "endCage.facing", p);
             if (cage.Type is < 0 or >= CagedTypes) p.Add($"endCage.type: must be 0 to {CagedTypes - 1} (was {cage.Type})");
             if (cage.Animal < 0) p.Add($"endCage.animal: must be 0 or more (was {cage.Animal})");
         }
@@ -86,16 +116,19 @@ public static class LevelCheck
 
     private static void CheckIsland(IslandFile island, string at, List<string> p)
     {
-        Finite(island.Position, at + ".position", p);
+        InWorld(island.Position, at + ".position", p);
         if (!(island.Size > 0f && island.Size <= MaxIslandSize)) p.Add($"{at}.size: must be above 0 and at most {MaxIslandSize} (was {island.Size})");
         float radius = island.Size * 0.5f;
-        OnIsland(island.Enter.Position, radius, at + ".enter.position", p);
-        OnIsland(island.End.Position, radius, at + ".end.position", p);
+        CheckPoint(island.Enter, radius, at + ".enter", p);
+        CheckPoint(island.End, radius, at + ".end", p);
+        if (island.Enemies.Length > MaxEnemiesPerIsland)
+            p.Add($"{at}.enemies: at most {MaxEnemiesPerIsland} enemies to an island (was {island.Enemies.Length})");
         for (int i = 0; i < island.Enemies.Length; i++)
         {
             var e = island.Enemies[i];
             string ea = $"{at}.enemies[{i}]";
             OnIsland(e.Position, radius, ea + ".position", p);
+            CheckFacing(e.Facing, ea + ".facing", p);
             CheckFighter(e.Kind, e.Variant, e.Health, e.Coins, e.Wearables, ea, p);
         }
         CheckObstacle(island.BridgeButton, radius, at + ".bridgeButton", p);
@@ -106,12 +139,25 @@ public static class LevelCheck
             var c = island.Cages[i];
             string ca = $"{at}.cages[{i}]";
             OnIsland(c.Position, radius, ca + ".position", p);
+            CheckFacing(c.Facing, ca + ".facing", p);
             if (Array.IndexOf(CageKinds.All, c.Kind) < 0) p.Add($"{ca}.kind: unknown cage '{c.Kind}' (known: {string.Join(", ", CageKinds.All)})");
             else if (c.Kind == CageKinds.Bird && c.Parrots < 1) p.Add($"{ca}.parrots: a bird cage needs at least one parrot (was {c.Parrots})");
             else if (c.Kind != CageKinds.Bird && c.Parrots != 0) p.Add($"{ca}.parrots: only bird cages hold parrots");
         }
         for (int i = 0; i < island.Palms.Length; i++) OnIsland(island.Palms[i], radius, $"{at}.palms[{i}]", p);
         for (int i = 0; i < island.Rocks.Length; i++) OnIsland(island.Rocks[i], radius, $"{at}.rocks[{i}]", p);
+    }
+
+    // Islands are discs of their size across; two that meet would stand inside each other.
+    private static void CheckOverlaps(IslandFile[] islands, List<string> p)
+    {
+        for (int i = 0; i < islands.Length; i++)
+            for (int j = 0; j < i; j++)
+            {
+                float apart = Vector2.Distance(OnLevel(islands[i], Vector3.Zero), OnLevel(islands[j], Vector3.Zero));
+                float reach = (islands[i].Size + islands[j].Size) * 0.5f;
+                if (apart < reach) p.Add($"islands[{i}].position: overlaps islands[{j}] ({apart:0.##} between their centres, {reach:0.##} needed)");
+            }
     }
 
     // A line on the ground (level coordinates, x and z) that scenery must keep clear of.
@@ -215,7 +261,8 @@ public static class LevelCheck
     {
         if (o is null) return;
         OnIsland(o.Position, radius, at + ".position", p);
-        if (o.LookPoint is { } look) Finite(look, at + ".lookPoint", p);
+        CheckFacing(o.Facing, at + ".facing", p);
+        if (o.LookPoint is { } look) InWorld(look, at + ".lookPoint", p);
     }
 
     private static void CheckBikeLevel(LevelFile level, List<string> p)
@@ -232,6 +279,7 @@ public static class LevelCheck
         {
             var riders = level.Gangs[g].Riders;
             if (riders.Length == 0) p.Add($"gangs[{g}].riders: a gang needs at least one rider");
+            if (riders.Length > MaxEnemiesPerIsland) p.Add($"gangs[{g}].riders: at most {MaxEnemiesPerIsland} riders to a gang (was {riders.Length})");
             for (int i = 0; i < riders.Length; i++)
             {
                 var r = riders[i];
@@ -247,18 +295,38 @@ public static class LevelCheck
     {
         if (Array.IndexOf(EnemyKinds.All, kind) < 0) p.Add($"{at}.kind: unknown enemy '{kind}' (known: {string.Join(", ", EnemyKinds.All)})");
         if (Array.IndexOf(EnemyVariants.All, variant) < 0) p.Add($"{at}.variant: unknown variant '{variant}' (known: {string.Join(", ", EnemyVariants.All)})");
-        if (!(health > 0f) || !float.IsFinite(health)) p.Add($"{at}.health: must be above 0 (was {health})");
-        if (coins < 0) p.Add($"{at}.coins: must be 0 or more (was {coins})");
+        if (!(health > 0f && health <= MaxHealth)) p.Add($"{at}.health: must be above 0 and at most {MaxHealth} (was {health})");
+        if (coins is < 0 or > MaxCoins) p.Add($"{at}.coins: must be 0 to {MaxCoins} (was {coins})");
         if (kind == EnemyKinds.Toilet && wearables.Length > 0) p.Add($"{at}.wearables: toilet-look enemies wear nothing");
         for (int i = 0; i < wearables.Length; i++)
             if (Array.IndexOf(WearableKinds.All, wearables[i]) < 0)
                 p.Add($"{at}.wearables[{i}]: unknown wearable '{wearables[i]}' (known: {string.Join(", ", WearableKinds.All)})");
     }
 
+    private static void CheckPoint(PointFile point, float radius, string at, List<string> p)
+    {
+        OnIsland(point.Position, radius, at + ".position", p);
+        CheckFacing(point.Facing, at + ".facing", p);
+    }
+
+    private static void CheckFacing(float facing, string at, List<string> p)
+    {
+        if (!(MathF.Abs(facing) <= MaxFacing)) p.Add($"{at}: must be a turn of at most {MaxFacing}° either way (was {facing})");
+    }
+
     private static void OnIsland(Vector3 local, float radius, string at, List<string> p)
     {
         if (!Finite(local, at, p)) return;
+        if (!(local.Y >= -MaxBelowIsland && local.Y <= MaxAboveIsland))
+            p.Add($"{at}: stands {local.Y:0.##} above the island's top (keep it within -{MaxBelowIsland} to {MaxAboveIsland})");
         OnIsland(new Vector2(local.X, local.Z), radius, at, p);
+    }
+
+    private static void InWorld(Vector3 v, string at, List<string> p)
+    {
+        if (!Finite(v, at, p)) return;
+        float far = MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+        if (far > MaxWorldReach) p.Add($"{at}: lies {far:0.#} from the world's origin (keep within {MaxWorldReach})");
     }
 
     private static void OnIsland(Vector2 local, float radius, string at, List<string> p)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tamerok.Game;
 
@@ -196,21 +197,54 @@ public sealed record RiderFile
     public string[] Wearables { get; init; } = [];
 }
 
-/// <summary>The JSON settings level files are read with: camelCase names, unknown names refused, vectors as number arrays.</summary>
+/// <summary>
+/// The JSON settings level files are read with: camelCase names, unknown or repeated names refused, vectors as number
+/// arrays, every number one a float can hold (1e39 would read as infinity), and no null where a value must be.
+/// </summary>
 public static class LevelJson
 {
     public static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        AllowDuplicateProperties = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         RespectNullableAnnotations = true,
-        Converters = { new Vector3Converter(), new Vector2Converter() },
+        Converters = { new FiniteFloatConverter(), new Vector3Converter(), new Vector2Converter() },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { RefuseNullElements } },
     };
+
+    // The reader leaves a null element of a list as null; a level has no use for one.
+    private static void RefuseNullElements(JsonTypeInfo type)
+    {
+        foreach (var property in type.Properties)
+        {
+            if (property.Set is not { } set || property.PropertyType.GetElementType() is not { IsValueType: false }) continue;
+            property.Set = (owner, value) =>
+            {
+                if (value is Array items && Array.IndexOf(items, null) is var at and >= 0) throw new JsonException($"element [{at}] is null");
+                set(owner, value);
+            };
+        }
+    }
 
     public static LevelFile Parse(string json) =>
         JsonSerializer.Deserialize<LevelFile>(json, Options) ?? throw new JsonException("The file holds null instead of a level.");
+
+    private sealed class FiniteFloatConverter : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException("expected a number");
+            return Finite(reader.GetSingle());
+        }
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
+    private static float Finite(float value) =>
+        float.IsFinite(value) ? value : throw new JsonException("expected a number a float can hold");
 
     private sealed class Vector3Converter : JsonConverter<Vector3>
     {
@@ -245,7 +279,7 @@ public static class LevelJson
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (reader.TokenType != JsonTokenType.Number || n >= into.Length) throw new JsonException($"expected {shape}");
-            into[n++] = reader.GetSingle();
+            into[n++] = Finite(reader.GetSingle());
         }
         if (n != into.Length) throw new JsonException($"expected {shape}");
     }
