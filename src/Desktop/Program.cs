@@ -23,11 +23,15 @@ string dataDir;
 try
 {
     dataDir = DataFolder.Resolve(options.DataDir);
-    Directory.CreateDirectory(dataDir);
 }
-catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException)
+catch (InvalidOperationException ex)
 {
     Console.Error.WriteLine($"tamerok: no data folder: {ex.Message}");
+    return 1;
+}
+if (DataFolder.Prepare(dataDir) is { } folderProblem)
+{
+    Console.Error.WriteLine($"tamerok: {folderProblem}");
     return 1;
 }
 // Relative paths are taken from where the program was started, before the window moves the working folder.

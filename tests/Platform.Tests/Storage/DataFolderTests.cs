@@ -29,4 +29,24 @@ public class DataFolderTests
         var ex = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(null, _ => null, ""));
         Assert.Contains("--data-dir", ex.Message);
     }
+
+    [Fact]
+    public void Preparing_creates_the_folder_and_its_parents_and_leaves_nothing_in_it()
+    {
+        using var temp = new TempFolder();
+        string folder = temp.File("a/b/tamerok");
+        Assert.Null(DataFolder.Prepare(folder));
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+        Assert.Null(DataFolder.Prepare(folder));
+    }
+
+    [Fact]
+    public void A_file_in_the_way_of_the_data_folder_is_named_in_the_problem()
+    {
+        using var temp = new TempFolder();
+        string file = temp.File("plain");
+        File.WriteAllText(file, "");
+        Assert.Equal($"cannot create the data folder {file}/tamerok: {file} is a file, not a folder", DataFolder.Prepare(Path.Combine(file, "tamerok")));
+        Assert.Equal($"cannot create the data folder {file}: {file} is a file, not a folder", DataFolder.Prepare(file));
+    }
 }
