@@ -64,13 +64,14 @@ void Start(Engine engine)
     });
 }
 
-if (!options.Headless) return new WindowHost(options, dataDir, services, Start).Run();
+using var signals = new QuitSignals();
+if (!options.Headless) return new WindowHost(options, dataDir, services, signals, Start).Run();
 
 var host = new HeadlessHost(services, HeadlessHost.DefaultFrameTime);
 Start(host.Engine);
 var limit = new RunLimit(options);
 var time = host.Engine.Time;
-while (!host.Engine.App.QuitRequested && !limit.Reached(time.FrameCount, time.Time)) host.Step();
+while (!host.Engine.App.QuitRequested && !signals.Requested && !limit.Reached(time.FrameCount, time.Time)) host.Step();
 log.Info($"Headless run ended after {time.FrameCount} frames, {time.Time:0.00} s of game time.");
 host.Engine.Shutdown();
 // An unattended run is a soak test: errors in its log fail it.

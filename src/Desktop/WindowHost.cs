@@ -8,9 +8,10 @@ namespace Tamerok.Desktop;
 /// <summary>
 /// The windowed run: opens the window and the audio device, makes the engine with the desktop's services, and
 /// runs the frame loop — input, the engine's frame, the scene and the UI drawn between the after-update
-/// callbacks and the end of the frame, and the keys the desktop answers itself (Esc, F11, F12).
+/// callbacks and the end of the frame, and the keys the desktop answers itself (Esc, F11, F12). A window that loses
+/// the focus is the desktop's app going to the background: the game hears it paused and the settings are saved.
 /// </summary>
-internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineOptions services, Action<Engine> start)
+internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineOptions services, QuitSignals signals, Action<Engine> start)
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -19,6 +20,8 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     private int raylibShots;
     private string? pendingShot;
     private Vector2 lastPointer = new(-1f);
+    private bool focused;
+    private bool pausedByFocus;
 
     public int Run()
     {
@@ -65,8 +68,10 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         int targetFps = -1;
         int frames = 0;
         bool last = false;
+        focused = Raylib.IsWindowFocused();
         while (!last)
         {
+            FollowFocus();
             if (targetFps != engine.Time.TargetFrameRate) Raylib.SetTargetFPS(targetFps = engine.Time.TargetFrameRate);
             // The first frame has no measured time yet; long frames are clamped by the game clock.
             float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
@@ -78,7 +83,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             shake.Advance(dt);
 
             engine.BeginFrame(dt);
-            last = Raylib.WindowShouldClose() || engine.App.QuitRequested || limit.Reached(frames + 1, engine.Time.Time);
+            last = Raylib.WindowShouldClose() || engine.App.QuitRequested || signals.Requested || limit.Reached(frames + 1, engine.Time.Time);
 
             Raylib.BeginDrawing();
             if (engine.Rendering.MainCamera is { } camera)
@@ -94,6 +99,26 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             RenameRaylibShot();
         }
         engine.Log.Info($"Window closed after {frames} frames, {engine.Time.Time:0.00} s of game time.");
+    }
+
+    // Only a window that had the focus and lost it pauses: a window that never had it (a bare virtual screen) plays on,
+    // and gaining it the first time resumes nothing.
+    private void FollowFocus()
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        if (!now)
+        {
+            engine.SetApplicationPaused(true);
+            pausedByFocus = true;
+            engine.Settings.Save();
+        }
+        else if (pausedByFocus)
+        {
+            pausedByFocus = false;
+            engine.SetApplicationPaused(false);
+        }
     }
 
     /// <summary>

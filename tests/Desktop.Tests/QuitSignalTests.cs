@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace Tamerok.Desktop.Tests;
+
+public sealed class QuitSignalTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-quit-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public async Task A_stop_request_from_the_system_ends_the_run_in_order_and_saves(string signal)
+    {
+        string program = typeof(WindowHost).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { program, "--headless", "--seconds", "100000", "--data-dir", folder }) start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        // The game is running once its first level has started.
+        string analytics = Path.Combine(folder, "analytics.jsonl");
+        for (int i = 0; i < 600 && !(File.Exists(analytics) && new FileInfo(analytics).Length > 0); i++) await Task.Delay(50);
+        using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await game.WaitForExitAsync(timeout.Token);
+
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{await stderr}");
+        Assert.Contains("Headless run ended", await stdout);
+        Assert.True(File.Exists(Path.Combine(folder, SettingsStore.FileName)), "the settings were not saved");
+    }
+}
