@@ -5,11 +5,12 @@ internal sealed class GameHarness : IDisposable
 {
     /// <summary>
     /// Starts the game; straight into the main scene unless <paramref name="boot"/>, when the boot scene comes first
-    /// with its first-run values and its wait, as the program starts.
+    /// with its first-run values and its wait, as the program starts. The settings live in memory unless a
+    /// <paramref name="store"/> (one on disk) is given.
     /// </summary>
-    public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1, bool boot = false)
+    public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1, bool boot = false, SettingsStore? store = null)
     {
-        Host = new HeadlessHost(new EngineOptions { Seed = seed });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, Settings = store });
         saved?.Invoke(Engine.Settings);
         GameSetup.Install(Engine, (options ?? new GameOptions()) with { SkipBoot = !boot });
         // Frame 1 builds the main scene, frame 2 starts it and begins the first level load, frame 3 finishes it.

@@ -25,6 +25,9 @@ public sealed class GameManager : Behaviour
         public Sprite[] SpriteAnimal = [];
     }
 
+    /// <summary>The power boosts the power-boost reward gives: the most the counter holds.</summary>
+    public const int PowerBostReward = 4;
+
     public static GameManager? Instance;
 
     /// <summary>Level index, 0-based and unbounded; the HUD shows it plus 1.</summary>
@@ -68,27 +71,35 @@ public sealed class GameManager : Behaviour
         LoadLevel();
     }
 
-    /// <summary>Adds <paramref name="val"/> coins (negative to spend) and saves the balance.</summary>
+    /// <summary>
+    /// Adds <paramref name="val"/> coins (negative to spend) and saves the balance at once: a payout or a purchase is
+    /// on disk before anything else happens. The balance stays within 0 to <see cref="ProgressCheck.MaxCoin"/>.
+    /// </summary>
     public void GetCoin(int val)
     {
-        Coin += val;
+        Coin = ProgressCheck.Add(Coin, val, 0, ProgressCheck.MaxCoin);
         Engine.Settings.SetInt(KeySave.Coin, Coin);
+        Engine.Settings.Save();
         if (CanvasManager.Instance.Live() is not { } canvas) return;
         if (canvas.txtCoin is { } label) label.Text = Coin.ToString(CultureInfo.InvariantCulture);
         canvas.CheckPriceButtonTypeAnimal();
     }
 
-    /// <summary>Advances the level index by one and saves it.</summary>
+    /// <summary>Advances the level index by one (up to <see cref="ProgressCheck.MaxIndexLevel"/>) and saves it at once.</summary>
     public void GetLevel()
     {
-        IndexLevel += 1;
+        IndexLevel = ProgressCheck.Add(IndexLevel, 1, 0, ProgressCheck.MaxIndexLevel);
         Engine.Settings.SetInt(KeySave.IndexLevel, IndexLevel);
+        Engine.Settings.Save();
     }
 
-    /// <summary>A level's first launch spends one power boost (even at 0 or below) and saves the count.</summary>
+    /// <summary>
+    /// A level's first launch spends one power boost (even at 0 or below) and writes the count; it reaches the disk
+    /// with the level's win or loss, so the first tap costs no disk write.
+    /// </summary>
     public void SpendPowerBost()
     {
-        IndexPowerBost -= 1;
+        IndexPowerBost = ProgressCheck.Add(IndexPowerBost, -1, ProgressCheck.MinPowerBost, PowerBostReward);
         Engine.Settings.SetInt(KeySave.PowerBost, IndexPowerBost);
     }
 

@@ -45,7 +45,10 @@ public static class GameSetup
         AnimalTemplates.Register(engine);
         engine.Scenes.Register(Scenes.BootIndex, Scenes.BootName, scene => Scenes.BuildBoot(scene, options.Services));
         engine.Scenes.Register(Scenes.MainIndex, Scenes.MainName, scene => Scenes.BuildMain(scene, options.LevelSelect));
-        if (options.StartLevel is int level) engine.Settings.SetInt(KeySave.IndexLevel, Math.Max(0, level));
+        if (options.StartLevel is int level) engine.Settings.SetInt(KeySave.IndexLevel, level);
+        ProgressCheck.Apply(engine.Settings, engine.Log);
+        // The start level, values put back in range and what a damaged file's backup gave back are kept from the start.
+        engine.Settings.Save();
         if (options.SkipBoot)
         {
             Scenes.BuildServices(engine.ActiveScene, options.Services);

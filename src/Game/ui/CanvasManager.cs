@@ -167,6 +167,8 @@ public sealed class CanvasManager : Behaviour
     /// <summary>The player died: the lose screen replaces the HUD.</summary>
     public void OnLose()
     {
+        // What the lost attempt changed (the power boost it spent) is kept even if the game is killed on this screen.
+        Engine.Settings.Save();
         LoseUI?.SetActive(true);
         GamePlayUI?.SetActive(false);
         API.Instance.Live()?.LogShow_LevelFail(GameManager.SavedLevelNumber(Engine));

@@ -23,7 +23,7 @@ public sealed class WinManager : Behaviour
     protected override void OnDisable() => Coin = 0;
 
     /// <summary>A dying enemy pays its reward into the level's tally.</summary>
-    public static void AddCoin(int val) => Coin += val;
+    public static void AddCoin(int val) => Coin = ProgressCheck.Add(Coin, val, 0, ProgressCheck.MaxCoin);
 
     /// <summary>Goes on without a multiplier: pays the tally, advances the level and loads it.</summary>
     public void BtnClose() => API.Instance.Live()?.ShowFull(() =>

@@ -39,9 +39,12 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal((3, 120, -2), (GameManager.IndexLevel, GameManager.Coin, GameManager.IndexPowerBost));
         Assert.Equal("LEVEL 4", g.Canvas.txtLevel!.Text);
 
-        g.Game.GetCoin(-150);
-        Assert.Equal(-30, g.Engine.Settings.GetInt(KeySave.Coin));
-        Assert.Equal("-30", g.Canvas.txtCoin!.Text);
+        g.Game.GetCoin(-100);
+        Assert.Equal(20, g.Engine.Settings.GetInt(KeySave.Coin));
+        Assert.Equal("20", g.Canvas.txtCoin!.Text);
+        // Spending more than there is (a caller that did not check) leaves none, not a debt.
+        g.Game.GetCoin(-50);
+        Assert.Equal(0, g.Engine.Settings.GetInt(KeySave.Coin));
         g.Game.GetLevel();
         Assert.Equal(4, g.Engine.Settings.GetInt(KeySave.IndexLevel));
     }

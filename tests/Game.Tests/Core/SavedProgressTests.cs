@@ -1,0 +1,116 @@
+namespace Tamerok.Game.Tests.Core;
+
+public sealed class SavedProgressTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-progress-").FullName;
+    private readonly Log diskLog = new();
+    private GameHarness? game;
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    // What a fresh start would read from the disk now.
+    private SettingsStore OnDisk() => SettingsStore.Open(folder, diskLog, new ManualWallClock());
+
+    private GameHarness StartOnDisk() => game = new GameHarness(store: OnDisk());
+    private static void TapFirstEnemy(GameHarness g) => Assert.True(g.Host.TapWorld(g.Player.ArrEneIsland.Arr_Enemy[0].Node.Position + Vector3.UnitY));
+
+    [Fact]
+    public void A_won_level_and_its_payout_are_on_disk_as_soon_as_the_win_screen_is_left()
+    {
+        var g = game = new GameHarness(Fixtures.Serve(0, Fixtures.Chain(Fixtures.Island(0, 2))), store: OnDisk());
+        TapFirstEnemy(g);
+        foreach (var enemy in g.Level.TypeIsland[0].Arr_Enemy) enemy.Die();
+        g.RunUntil(() => g.Canvas.WinUI!.ActiveSelf, 600);
+        int tally = WinManager.Coin;
+        Assert.True(tally > 0);
+
+        g.Host.TapElement(g.Canvas.WinUI!.GetComponentInChildren<Button>()!.SceneObject);
+        g.RunUntil(() => GameManager.IndexLevel == 1, 600);
+
+        var disk = OnDisk();
+        Assert.Equal((1, tally), (disk.GetInt(KeySave.IndexLevel), disk.GetInt(KeySave.Coin)));
+        Assert.Empty(diskLog.Recent);
+    }
+
+    [Fact]
+    public void A_lost_level_puts_the_power_boost_it_spent_on_disk()
+    {
+        var g = StartOnDisk();
+        TapFirstEnemy(g);
+        Assert.Equal(-1, GameManager.IndexPowerBost);
+        Assert.Equal(0, OnDisk().GetInt(KeySave.PowerBost));
+
+        g.Player.Die();
+        Assert.True(g.Canvas.LoseUI!.ActiveSelf);
+        Assert.Equal(-1, OnDisk().GetInt(KeySave.PowerBost));
+    }
+
+    [Fact]
+    public void A_coin_change_is_on_disk_at_once()
+    {
+        var g = StartOnDisk();
+        g.Game.GetCoin(75);
+        Assert.Equal(75, OnDisk().GetInt(KeySave.Coin));
+        g.Game.GetCoin(-25);
+        Assert.Equal(50, OnDisk().GetInt(KeySave.Coin));
+    }
+
+    public static TheoryData<string, int, int> OutOfRange => new()
+    {
+        { KeySave.IndexLevel, -5, 0 },
+        { KeySave.IndexLevel, int.MaxValue, ProgressCheck.MaxIndexLevel },
+        { KeySave.Coin, -10, 0 },
+        { KeySave.Coin, int.MaxValue, ProgressCheck.MaxCoin },
+        { KeySave.PowerBost, 99, GameManager.PowerBostReward },
+        { KeySave.PowerBost, int.MinValue, ProgressCheck.MinPowerBost },
+        { KeySave.DefaultIndexTypeAnimal, 9, PlayerController.TypeCount - 1 },
+        { KeySave.KeyIndexTypeAnimal(0), -1, 0 },
+        { KeySave.KeyIndexTypeAnimal(2), 7, UiArt.AnimalsPerType - 1 },
+        { KeySave.KeyIndexTypeAnimal(1), -3, -1 },
+        { KeySave.KeyUpgrageAnimal(0), 50, AnimalBase.MaxUpgrade },
+        { KeySave.KeyUpgrageAnimal(2), -1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_saved_value_out_of_range_becomes_the_nearest_sane_one_with_a_warning_and_is_saved_so(string key, int saved, int kept)
+    {
+        var before = OnDisk();
+        before.SetInt(key, saved);
+        before.Save();
+
+        var g = game = new GameHarness(store: OnDisk());
+        Assert.Equal(kept, g.Engine.Settings.GetInt(key));
+        // (A level index of a million plays a template not written yet, which warns too.)
+        var warnings = g.LogLines(LogLevel.Warning).Where(w => w.StartsWith("Saved progress", StringComparison.Ordinal)).ToList();
+        Assert.True(warnings.Count == 1, string.Join("\n", warnings));
+        Assert.Contains(key, warnings[0]);
+        Assert.Empty(g.LogLines(LogLevel.Error));
+        Assert.Equal(kept, OnDisk().GetInt(key));
+        if (key == KeySave.IndexLevel) Assert.Equal(kept, GameManager.IndexLevel);
+        if (key == KeySave.Coin) Assert.Equal(kept, GameManager.Coin);
+    }
+
+    [Fact]
+    public void Coin_and_level_arithmetic_stops_at_the_ends_of_their_ranges()
+    {
+        var g = game = new GameHarness(saved: s =>
+        {
+            s.SetInt(KeySave.Coin, ProgressCheck.MaxCoin - 1);
+            s.SetInt(KeySave.IndexLevel, ProgressCheck.MaxIndexLevel);
+        });
+        g.Game.GetCoin(int.MaxValue);
+        Assert.Equal(ProgressCheck.MaxCoin, GameManager.Coin);
+        g.Game.GetCoin(int.MinValue);
+        Assert.Equal(0, GameManager.Coin);
+        g.Game.GetLevel();
+        Assert.Equal(ProgressCheck.MaxIndexLevel, g.Engine.Settings.GetInt(KeySave.IndexLevel));
+        WinManager.AddCoin(int.MaxValue);
+        WinManager.AddCoin(int.MaxValue);
+        Assert.Equal(ProgressCheck.MaxCoin, WinManager.Coin);
+    }
+}
