@@ -25,6 +25,133 @@ public static class UiArt
         p.Box(32, 32, 5, 14, 3, Color.FromHex(0xE9A91C));
     }));
 
+    private static readonly Lazy<Sprite> video = new(() => Paint("Video", 64, 48, p =>
+    {
+        p.Box(32, 24, 30, 21, 8, Color.FromHex(0xE53935));
+        p.Triangle(new(25, 13), new(25, 35), new(45, 24), Color.White);
+    }));
+    private static readonly Lazy<Sprite> gear = new(() => Paint("Gear", 64, 64, p =>
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            p.Disc(32 + MathF.Cos(a) * 24, 32 + MathF.Sin(a) * 24, 7, Color.White);
+        }
+        p.Disc(32, 32, 23, Color.White);
+        p.Disc(32, 32, 10, Color.Clear, replace: true);
+    }));
+    private static readonly Lazy<Sprite> bag = new(() => Paint("Bag", 64, 64, p =>
+    {
+        p.Disc(32, 22, 13, Color.White);
+        p.Disc(32, 22, 8, Color.Clear, replace: true);
+        p.Box(32, 40, 24, 20, 6, Color.White);
+    }));
+    private static readonly Lazy<Sprite> bolt = new(() => Paint("Bolt", 64, 64, p =>
+    {
+        p.Triangle(new(38, 2), new(14, 36), new(34, 36), Color.White);
+        p.Triangle(new(30, 28), new(50, 28), new(26, 62), Color.White);
+    }));
+    private static readonly Lazy<Sprite> padlock = new(() => Paint("Lock", 64, 64, p =>
+    {
+        p.Disc(32, 24, 15, Color.White);
+        p.Disc(32, 24, 9, Color.Clear, replace: true);
+        p.Box(32, 42, 20, 16, 5, Color.White);
+        p.Disc(32, 40, 4, Color.Clear, replace: true);
+    }));
+    private static readonly Lazy<Sprite> burst = new(() => Paint("Burst", 128, 128, p =>
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6f, w = 0.13f;
+            var tip = new Vector2(64 + MathF.Cos(a) * 63, 64 + MathF.Sin(a) * 63);
+            var left = new Vector2(64 + MathF.Cos(a - w) * 63, 64 + MathF.Sin(a - w) * 63);
+            p.Triangle(new(64, 64), left, tip, Color.White.WithAlpha(0.55f));
+        }
+        p.Disc(64, 64, 40, Color.White.WithAlpha(0.6f));
+    }));
+    private static readonly Lazy<Sprite> chestClosed = new(() => Paint("Chest", 128, 112, p => PaintChest(p, open: false)));
+    private static readonly Lazy<Sprite> chestOpen = new(() => Paint("Chest open", 128, 112, p => PaintChest(p, open: true)));
+    private static readonly Lazy<Sprite> noSignal = new(() => Paint("No signal", 128, 128, p =>
+    {
+        foreach (float r in (ReadOnlySpan<float>)[56, 38, 20])
+        {
+            p.Disc(64, 100, r, Color.White);
+            p.Disc(64, 100, r - 9, Color.Clear, replace: true);
+        }
+        p.Box(64, 118, 64, 18, 0, Color.Clear, replace: true);
+        p.Disc(64, 100, 7, Color.White);
+        p.Box(64, 64, 6, 62, 3, Color.FromHex(0xE53935), clipDisc: (64, 64, 62));
+    }));
+
+    private static readonly Lazy<Sprite> needle = new(() => Paint("Needle", 32, 128, p =>
+    {
+        p.Triangle(new(16, 0), new(2, 40), new(30, 40), Color.White);
+        p.Box(16, 80, 5, 48, 3, Color.White);
+        p.Disc(16, 116, 11, Color.White);
+    }));
+    private static readonly Lazy<Sprite> hoop = new(() => Paint("Hoop", 128, 128, p =>
+    {
+        p.Disc(64, 64, 63, Color.White);
+        p.Disc(64, 64, 49, Color.Clear, replace: true);
+    }));
+    private static readonly Lazy<Sprite> heart = new(() => Paint("Heart", 64, 64, p =>
+    {
+        p.Disc(21, 24, 16, Color.White);
+        p.Disc(43, 24, 16, Color.White);
+        p.Triangle(new(6, 31), new(58, 31), new(32, 58), Color.White);
+    }));
+
+    /// <summary>A white pointer with its tip up and its hub at the bottom.</summary>
+    public static Sprite Needle => needle.Value;
+
+    /// <summary>A white round ring.</summary>
+    public static Sprite Hoop => hoop.Value;
+
+    /// <summary>A white heart.</summary>
+    public static Sprite Heart => heart.Value;
+
+    /// <summary>A red play mark: the offer is paid with a rewarded ad.</summary>
+    public static Sprite Video => video.Value;
+
+    /// <summary>A white cog: the settings.</summary>
+    public static Sprite Gear => gear.Value;
+
+    /// <summary>A white shopping bag: the shop.</summary>
+    public static Sprite Bag => bag.Value;
+
+    /// <summary>A white lightning bolt: the power boost.</summary>
+    public static Sprite Bolt => bolt.Value;
+
+    /// <summary>A white padlock.</summary>
+    public static Sprite Lock => padlock.Value;
+
+    /// <summary>Soft white rays behind a revealed prize.</summary>
+    public static Sprite Burst => burst.Value;
+
+    /// <summary>The closed treasure chest of an exhausted unpack table.</summary>
+    public static Sprite Chest => chestClosed.Value;
+
+    /// <summary>The opened treasure chest.</summary>
+    public static Sprite ChestOpen => chestOpen.Value;
+
+    /// <summary>A signal mark struck through: no connection.</summary>
+    public static Sprite NoSignal => noSignal.Value;
+
+    private static void PaintChest(Painter p, bool open)
+    {
+        var wood = Color.FromHex(0xA0522D);
+        var band = Color.FromHex(0xFFC107);
+        p.Box(64, 78, 56, 30, 6, wood);
+        p.Box(64, 78, 56, 4, 1, band);
+        if (open)
+        {
+            p.Disc(64, 44, 26, Color.FromHex(0xFFE082));
+            p.Box(64, 20, 56, 14, 6, wood * 0.85f);
+        }
+        else p.Box(64, 38, 56, 14, 8, wood * 0.85f);
+        p.Box(64, 52, 10, 12, 3, band);
+    }
+
     /// <summary>A white rounded rectangle.</summary>
     public static Sprite Rounded => rounded.Value;
 
@@ -129,8 +256,8 @@ public static class UiArt
     {
         public readonly Color[] Pixels = new Color[width * height];
 
-        public void Disc(float cx, float cy, float r, Color c) =>
-            Shape(c, false, (x, y) => Vector2.Distance(new(x, y), new(cx, cy)) - r);
+        public void Disc(float cx, float cy, float r, Color c, bool replace = false) =>
+            Shape(c, replace, (x, y) => Vector2.Distance(new(x, y), new(cx, cy)) - r);
 
         public void Box(float cx, float cy, float hw, float hh, float radius, Color c, bool replace = false, (float X, float Y, float R)? clipDisc = null) =>
             Shape(c, replace, (x, y) =>

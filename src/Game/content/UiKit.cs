@@ -57,24 +57,28 @@ public static class UiKit
     public static Label Outlined(Label label) => label.SetOutline(Ink, 6f).SetShadow(Ink.WithAlpha(0.45f), new(0f, -8f));
 
     /// <summary>A gold button of <paramref name="size"/> with a caption, <paramref name="position"/> from its parent's middle.</summary>
-    public static Button GoldButton(SceneObject parent, string name, Vector2 position, Vector2 size, string text, Action onClick)
+    public static Button GoldButton(SceneObject parent, string name, Vector2 position, Vector2 size, string text, Action onClick) =>
+        CaptionButton(parent, name, position, size, Gold, text, onClick);
+
+    /// <summary>A button of <paramref name="colour"/> and <paramref name="size"/> with a caption, <paramref name="position"/> from its parent's middle.</summary>
+    public static Button CaptionButton(SceneObject parent, string name, Vector2 position, Vector2 size, Color colour, string text, Action onClick)
     {
         var rect = Element(parent, name, new(0.5f, 0.5f), position, size);
-        Picture(rect, Gold, UiArt.Rounded);
+        Picture(rect, colour, UiArt.Rounded);
         Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(size.X, size.Y * 0.8f), text, 72f).SetOutline(GoldInk, 5f);
         var button = rect.SceneObject.AddComponent<Button>();
         button.OnClick.Add(onClick);
         return button;
     }
 
-    /// <summary>A hidden full-screen panel with a title (and a line of text below it, when given).</summary>
-    public static SceneObject Popup(SceneObject root, string name, string title, string body)
+    /// <summary>A hidden full-screen panel with a title <paramref name="titleY"/> above the middle (and a line of text below it, when given).</summary>
+    public static SceneObject Popup(SceneObject root, string name, string title, string body, float titleY = 220f)
     {
         var panel = Stretch(root, name);
         Picture(panel.GetComponent<RectNode>()!, Panel, null);
-        var heading = Outlined(Text(panel, "Title", new(0.5f, 0.5f), new(0f, 220f), new(1000f, 160f), title, 110f));
+        var heading = Outlined(Text(panel, "Title", new(0.5f, 0.5f), new(0f, titleY), new(1000f, 160f), title, 110f));
         heading.SceneObject.AddComponent<ScalePopIn>();
-        if (body.Length > 0) Outlined(Text(panel, "Body", new(0.5f, 0.5f), new(0f, 40f), new(1000f, 120f), body, 52f));
+        if (body.Length > 0) Outlined(Text(panel, "Body", new(0.5f, 0.5f), new(0f, titleY - 180f), new(1000f, 120f), body, 52f));
         panel.SetActive(false);
         return panel;
     }

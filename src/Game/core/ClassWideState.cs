@@ -32,6 +32,8 @@ public static class ClassWideState
         AudioManager.Instance = null;
         LoseManager.IsRevive = false;
         WinManager.Coin = 0;
+        ShopManager.Instance = null;
+        ShopManager.IsOpen = false;
 
         API.Instance = null;
 

@@ -103,6 +103,14 @@ public sealed class GameManager : Behaviour
         Engine.Settings.SetInt(KeySave.PowerBost, IndexPowerBost);
     }
 
+    /// <summary>The power-boost reward: the count becomes <paramref name="count"/>, saved at once.</summary>
+    public void GivePowerBost(int count)
+    {
+        IndexPowerBost = count;
+        Engine.Settings.SetInt(KeySave.PowerBost, IndexPowerBost);
+        Engine.Settings.Save();
+    }
+
     /// <summary>Makes <paramref name="indexLevel"/> the level index, unsaved, and loads it.</summary>
     public void LoadLevel(int indexLevel)
     {

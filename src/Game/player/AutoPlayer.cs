@@ -3,8 +3,11 @@ namespace Tamerok.Game;
 /// <summary>
 /// A bot that plays through the same pointer a person uses, for demos, soak runs and benchmarks: at a human
 /// rate it taps the nearest living enemy of the current island in view, where the main camera sees its pelvis
-/// (or the island's waiting obstacle), and taps the screens' buttons where the flow waits on one. Its pauses come from the
-/// engine's seeded random numbers, so a run repeats with the same seed.
+/// (or the island's waiting obstacle), and taps the screens' buttons where the flow waits on one: in the main menu it
+/// buys the chosen type's next upgrade when the coins reach it; on the win screen it claims the multiplied coins when
+/// a rewarded ad is ready, else takes the unpacked animal or declines; on the lose screen it revives when an ad is
+/// ready, else declines and replays. Its pauses come from the engine's seeded random numbers, so a run repeats with
+/// the same seed.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -20,9 +23,17 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Levels the bot saw won.</summary>
     public int LevelsWon { get; private set; }
 
+    /// <summary>Levels the bot saw lost (each death once).</summary>
+    public int Deaths { get; private set; }
+
+    /// <summary>Upgrade levels the bot bought with coins.</summary>
+    public int Upgrades { get; private set; }
+
     private float nextTap;
     private float screenShown = -1f;
     private bool winCounted;
+    private bool loseCounted;
+    private int boughtOnLevel = -1;
 
     protected override void Start() => nextTap = Time.Time + Engine.Random.Range(MinPause, MaxPause);
 
@@ -31,7 +42,7 @@ public sealed class AutoPlayer : Behaviour
         var canvas = CanvasManager.Instance.Live();
         CountWin(canvas);
         if (Time.Time < nextTap || canvas is null) return;
-        if (TapScreenButton(canvas) || TapTarget()) Taps++;
+        if (TapScreenButton(canvas) || BuyUpgrade(canvas) || TapTarget()) Taps++;
         nextTap = Time.Time + Engine.Random.Range(MinPause, MaxPause);
     }
 
@@ -44,12 +55,19 @@ public sealed class AutoPlayer : Behaviour
             Engine.Log.Info($"Autoplay: level {GameManager.IndexLevel + 1} cleared after {Taps} taps.");
         }
         winCounted = won;
+        bool lost = canvas is not null && Shown(canvas.LoseUI);
+        if (lost && !loseCounted)
+        {
+            Deaths++;
+            Engine.Log.Info($"Autoplay: level {GameManager.IndexLevel + 1} lost after {Taps} taps.");
+        }
+        loseCounted = lost;
     }
 
     // The screens that wait on a button: the bee popup, and the win and lose screens after a moment to be seen.
     private bool TapScreenButton(CanvasManager canvas)
     {
-        if (Shown(canvas.PopupBee)) return TapButtonOn(canvas.PopupBee!);
+        if (Shown(canvas.PopupBee)) return Tap(canvas.PopupBee!.GetComponentInChildren<Button>()?.SceneObject);
         var result = Shown(canvas.WinUI) ? canvas.WinUI : Shown(canvas.LoseUI) ? canvas.LoseUI : null;
         if (result is null)
         {
@@ -57,15 +75,37 @@ public sealed class AutoPlayer : Behaviour
             return false;
         }
         if (screenShown < 0f) screenShown = Time.Time;
-        return Time.Time - screenShown >= ScreenPause && TapButtonOn(result);
+        if (Time.Time - screenShown < ScreenPause) return false;
+        bool ads = API.Instance.Live()?.Max.Live()?.HaveRewardedAd() == true;
+        if (result.GetComponent<WinManager>() is { } win)
+            return (ads && Tap(win.GroupClaim?.GetComponentInChildren<Button>()?.SceneObject))
+                || Tap(win.btnTakeFree) || Tap(win.BtnNothanks) || Tap(win.BtnLoseIt);
+        if (result.GetComponent<LoseManager>() is { } lose)
+            return (ads && Tap(lose.MainRevive?.GetComponentInChildren<Button>()?.SceneObject))
+                || Tap(lose.BtnNothanks) || Tap(lose.Main?.GetComponentInChildren<Button>()?.SceneObject);
+        return false;
+    }
+
+    // In the main menu, before the first launch: the chosen type's next upgrade when the coins reach its price,
+    // once per level index.
+    private bool BuyUpgrade(CanvasManager canvas)
+    {
+        if (PlayerController.IsPlay || !Shown(canvas.MainUI) || !GameManager.IsStartGame || boughtOnLevel == GameManager.IndexLevel) return false;
+        int type = PlayerController.IndexTypeAnimal;
+        if ((uint)type >= (uint)canvas.ArrBtnChooseTypeAnimal.Length) return false;
+        var button = canvas.ArrBtnChooseTypeAnimal[type];
+        if (!Shown(button.Upgrage) || GameManager.Coin < button.Price || !Tap(button.SceneObject)) return false;
+        Upgrades++;
+        boughtOnLevel = GameManager.IndexLevel;
+        return true;
     }
 
     private static bool Shown(SceneObject? o) => o.Exists() && o.ActiveInHierarchy;
 
-    private bool TapButtonOn(SceneObject screen)
+    private bool Tap(SceneObject? element)
     {
-        if (screen.GetComponentInChildren<Button>() is not { } button) return false;
-        Engine.Ui.TapElement(button);
+        if (!Shown(element)) return false;
+        Engine.Ui.TapElement(element!);
         return true;
     }
 

@@ -163,6 +163,13 @@ public sealed partial class PlayerController : Behaviour
     /// <summary>Makes <paramref name="type"/> the chosen animal type (the bar's choice, or the bee levels' forced bee).</summary>
     public static void SetIndexTypeAnimal(int type) => IndexTypeAnimal = type;
 
+    /// <summary>Makes <paramref name="tier"/> the chosen animal of <paramref name="type"/> (an unpack or the shop) and saves it.</summary>
+    public static void ChooseTier(SettingsStore settings, int type, int tier)
+    {
+        ArrIndexTypeAnimal[type] = tier;
+        settings.SetInt(KeySave.KeyIndexTypeAnimal(type), tier);
+    }
+
     /// <summary>Each level flow says at its creation whether its level is a bike chase.</summary>
     public static void SetModePlayBike(bool bike) => IsModePlayBike = bike;
 

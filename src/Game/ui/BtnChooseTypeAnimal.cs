@@ -111,23 +111,27 @@ public sealed class BtnChooseTypeAnimal : Behaviour
         if (txtCoinPrice is not null) txtCoinPrice.Text = price;
     }
 
-    /// <summary>Shows the price when the coins reach it, else the ad offer.</summary>
-    public void CheckPrice()
-    {
-        bool affordable = GameManager.Coin >= Price;
-        LayerPrice?.SetActive(!affordable);
-        txtCoin?.SceneObject.SetActive(affordable);
-        iconVideo?.SetActive(!affordable);
-    }
-
     /// <summary>
-    /// The button's tap: its tutorial arrow goes and its type is chosen, with the hands in the type's pose. During
-    /// play an interstitial may come first, as the remote setting says.
+    /// The button's tap: in the shop it switches the tab; in the main menu it chooses the type and buys its
+    /// next upgrade level; during play it switches the launched type (after an interstitial where the remote
+    /// setting asks for one).
     /// </summary>
     public void _BtnChooseTypeAnimal()
     {
         ArrowToturial?.SetActive(false);
-        if (PlayerController.IsPlay && Engine.Settings.GetInt(KeySave.ShowInterChooseAnimal, 0) != 0) API.Instance.Live()?.ShowFull(Choose);
+        if (ShopManager.IsOpen)
+        {
+            ShopManager.Instance.Live()?._ChooseTypeAnimal(Index);
+            Choose();
+            return;
+        }
+        if (!PlayerController.IsPlay)
+        {
+            Choose();
+            _BtnUpgrage();
+            return;
+        }
+        if (Engine.Settings.GetInt(KeySave.ShowInterChooseAnimal, 0) != 0) API.Instance.Live()?.ShowFull(Choose);
         else Choose();
     }
 
@@ -135,6 +139,39 @@ public sealed class BtnChooseTypeAnimal : Behaviour
     {
         CanvasManager.Instance.Live()?.ChooseTypeAnimal(Index);
         PlayerController.Instance.Live()?.SetTypeHand(Index);
+    }
+
+    /// <summary>Buys one upgrade level: with coins when they reach the price, else for a rewarded ad.</summary>
+    public void _BtnUpgrage()
+    {
+        var api = API.Instance.Live();
+        if (GameManager.Coin < Price) api?.ShowVideo(UpgrageAnimal);
+        else
+        {
+            GameManager.Instance.Live()?.GetCoin(-Price);
+            UpgrageAnimal();
+        }
+        api?.LogShow_ButtonUpgrade();
+    }
+
+    /// <summary>Applies one upgrade level: the type's launched animals make one more copy, and the price rises.</summary>
+    public void UpgrageAnimal()
+    {
+        if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundUnlockAnimal);
+        IndexLevelAnimal += 1;
+        Engine.Settings.SetInt(KeySave.KeyUpgrageAnimal(Index), IndexLevelAnimal);
+        Engine.Settings.Save();
+        WriteLabels();
+        CheckPrice();
+    }
+
+    /// <summary>Shows the price when the coins reach it, else the ad offer.</summary>
+    public void CheckPrice()
+    {
+        bool affordable = GameManager.Coin >= Price;
+        LayerPrice?.SetActive(!affordable);
+        txtCoin?.SceneObject.SetActive(affordable);
+        iconVideo?.SetActive(!affordable);
     }
 
     /// <summary>Shows or hides the upgrade panel.</summary>

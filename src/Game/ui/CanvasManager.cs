@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Tamerok.Game;
 
 /// <summary>
-/// The game scene's screen layer: main menu, in-play HUD, win and lose screens; the level labels, the
-/// progress bar, the animal bar's chosen type and icons, the bee popup, the tutorial arrows, and the one
-/// way anything vibrates.
+/// The game scene's screen layer: main menu, in-play HUD, shop, settings, win and lose screens; the level
+/// labels, the progress bar, the power-boost offer, the rate-us gate before the win screen, the animal bar's
+/// chosen type and icons, the bee popup, the tutorial arrows, the no-connection overlay that pauses the game,
+/// and the one way anything vibrates.
 /// </summary>
 public sealed class CanvasManager : Behaviour
 {
@@ -18,6 +19,15 @@ public sealed class CanvasManager : Behaviour
 
     /// <summary>Height the bar's icons are shown at, canvas units.</summary>
     public const float IconHeight = 160f;
+
+    /// <summary>Seconds from the win to the rate-us panel.</summary>
+    public const float RateUsDelay = 1.5f;
+
+    /// <summary>Seconds the in-play HUD stays under the opening win screen.</summary>
+    public const float WinHudSeconds = 1f;
+
+    /// <summary>Power boosts the rewarded offer gives.</summary>
+    public const int PowerBoostReward = 4;
 
     public static CanvasManager? Instance;
 
@@ -40,6 +50,10 @@ public sealed class CanvasManager : Behaviour
 
     public SceneObject? ChooseAnimal_UI;
 
+    public SceneObject? ShopUI;
+
+    public SceneObject? Setting;
+
     public Label? txtCoin;
 
     /// <summary>1 = vibration on.</summary>
@@ -50,6 +64,12 @@ public sealed class CanvasManager : Behaviour
     public SceneObject? LoseUI;
 
     public SceneObject? PanelRateUs;
+
+    /// <summary>In-game medium-rectangle ad panel; the ad manager shows it.</summary>
+    public SceneObject? PanelMrecAds;
+
+    /// <summary>No-connection overlay; the game is paused while it shows.</summary>
+    public SceneObject? PanelNotInternet;
 
     /// <summary>The level progress bar.</summary>
     public Image? Process;
@@ -63,6 +83,14 @@ public sealed class CanvasManager : Behaviour
     public Label? txtPowerBoost;
 
     public SceneObject? btnPowerBoosts;
+
+    // The running rate-us wait or win-screen opening; a new level stops it, so it cannot hide the new menu.
+    private SequenceHandle? winSequence;
+
+    // The win waits on the rate-us panel; only its closing then goes on to the win screen.
+    private bool waitingRateUs;
+
+    private bool offline;
 
     protected override void Awake()
     {
@@ -95,6 +123,9 @@ public sealed class CanvasManager : Behaviour
     /// <summary>Back to the main menu of the level about to load.</summary>
     public void _Reset()
     {
+        winSequence?.Stop();
+        waitingRateUs = false;
+        PanelRateUs?.SetActive(false);
         if (Process is not null)
         {
             Process.StopTweens();
@@ -142,24 +173,30 @@ public sealed class CanvasManager : Behaviour
         var settings = Engine.Settings;
         int level = GameManager.IndexLevel;
         int startRate = settings.GetInt(KeySave.LevelStartRate, 3);
-        if (settings.GetInt(KeySave.RateUs, 1) == 0 && (level + 1 == startRate || level == startRate + 4)) StartSequence(timeShowRate());
-        else StartSequence(timeOnWin());
+        bool rate = settings.GetInt(KeySave.RateUs, 1) == 0 && (level + 1 == startRate || level == startRate + 4);
+        winSequence = StartSequence(rate && PanelRateUs.Exists() ? timeShowRate() : timeOnWin());
     }
 
     private IEnumerator timeShowRate()
     {
-        yield return Wait.Seconds(1.5f);
+        yield return Wait.Seconds(RateUsDelay);
+        waitingRateUs = true;
         PanelRateUs?.SetActive(true);
     }
 
-    /// <summary>The rate-us panel was hidden: on to the win screen.</summary>
-    public void CloseRateUs() => StartSequence(timeOnWin());
+    /// <summary>The rate-us panel was hidden: on to the win screen, when the win waited on it.</summary>
+    public void CloseRateUs()
+    {
+        if (!waitingRateUs) return;
+        waitingRateUs = false;
+        winSequence = StartSequence(timeOnWin());
+    }
 
     private IEnumerator timeOnWin()
     {
         API.Instance.Live()?.LogShow_LevelComplete(GameManager.SavedLevelNumber(Engine));
         WinUI?.SetActive(true);
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(WinHudSeconds);
         GamePlayUI?.SetActive(false);
         ChooseAnimal_UI?.SetActive(false);
     }
@@ -183,6 +220,48 @@ public sealed class CanvasManager : Behaviour
 
     /// <summary>Plays the same level again, after an interstitial.</summary>
     public void BtnReplay() => API.Instance.Live()?.ShowFull(() => GameManager.Instance.Live()?.LoadLevel());
+
+    /// <summary>Opens the shop after an interstitial; the animal bar rises to serve as its tab strip.</summary>
+    public void BtnShop()
+    {
+        var api = API.Instance.Live();
+        api?.ShowFull(() =>
+        {
+            ShopUI?.SetActive(true);
+            MainUI?.SetActive(false);
+            BtnChooseTypeAnimalBee?.SetActive(false);
+            // Every available type is a tab, in a bee level too.
+            for (int i = 0; i < ArrBtnChooseTypeAnimal.Length; i++)
+                ArrBtnChooseTypeAnimal[i].SceneObject.SetActive(PlayerController.ArrIndexTypeAnimal[i] != -1);
+            ChooseAnimalUI.Instance.Live()?.OpenShop();
+        });
+        api?.LogShow_ButtonShop();
+    }
+
+    /// <summary>Opens the settings panel after an interstitial.</summary>
+    public void BtnSetting() => API.Instance.Live()?.ShowFull(() => Setting?.SetActive(true));
+
+    /// <summary>Four power boosts for a rewarded ad; with no ad ready the offer stays.</summary>
+    public void BtnPowerBoost()
+    {
+        var api = API.Instance.Live();
+        api?.ShowVideo(() =>
+        {
+            GameManager.Instance.Live()?.GivePowerBost(PowerBoostReward);
+            SetTextPowerBoosts();
+        });
+        api?.LogShow_ButtonPowerBoost();
+    }
+
+    // While the network is out of reach the overlay covers everything and the game stands still.
+    protected override void Update()
+    {
+        bool now = !Engine.Device.Network.IsReachable;
+        if (now == offline) return;
+        offline = now;
+        PanelNotInternet?.SetActive(offline);
+        Time.TimeScale = offline ? 0f : 1f;
+    }
 
     /// <summary>
     /// Marks type <paramref name="val"/> as chosen and puts the selection frame on its button. Nothing changes

@@ -1,39 +1,378 @@
+using System.Collections;
 using System.Globalization;
 
 namespace Tamerok.Game;
 
 /// <summary>
-/// The win screen: it shows the coins the level paid into its tally and, when the player goes on, pays them,
-/// moves to the next level and loads it.
+/// The win screen: it shows the coins the level paid into its tally, fills the unpack meter towards the next
+/// animal (or a chest once every animal is out), swings the claim arrow over its multipliers, advances the
+/// level index, and on the player's choice pays the coins and loads the next level.
 /// </summary>
 public sealed class WinManager : Behaviour
 {
+    /// <summary>Seconds from the screen opening to the meter, the arrow and the level's advance.</summary>
+    public const float OpenSeconds = 2.5f;
+
+    /// <summary>Seconds the meter takes to fill by one level's step.</summary>
+    public const float FillSeconds = 2f;
+
+    /// <summary>Seconds of one swing of the claim arrow from side to side.</summary>
+    public const float SwingSeconds = 1f;
+
+    /// <summary>Local z angle of the claim arrow at either end of its swing, degrees.</summary>
+    public const float SwingDegrees = 85f;
+
+    /// <summary>Seconds from a granted multiplied claim to the payout.</summary>
+    public const float ClaimSeconds = 1f;
+
+    /// <summary>Multiplier of a take-by-ad once every table entry is out.</summary>
+    public const int ChestRewardMultiplier = 3;
+
+    /// <summary>One entry of the unpack table: the animal's pictures and which animal it is.</summary>
+    [DeepCopied]
+    public sealed class TypeSpriteAnimalUnPack
+    {
+        public Sprite? OutLine;
+
+        public Sprite? IconProcess;
+
+        public Sprite? Base;
+
+        /// <summary>x = animal type, y = the animal's tier within it; both used truncated.</summary>
+        public Vector2 IndexAnimal;
+
+        internal int Type => (int)IndexAnimal.X;
+
+        internal int Tier => (int)IndexAnimal.Y;
+    }
+
     /// <summary>Coins earned in the current level; the win screen pays it out and clears it.</summary>
     public static int Coin;
+
+    /// <summary>The screen's main group, shown when the meter starts.</summary>
+    public SceneObject? Main;
 
     /// <summary>The coins of this win: "+" and the tally.</summary>
     public Label? txtGetCoin;
 
+    /// <summary>The claim arrow; it swings about its local z axis.</summary>
+    public SceneObject? Arrow;
+
+    public Image? iconAnimalOutLine;
+
+    /// <summary>The filling picture of the next animal (or chest); its fill is the meter.</summary>
+    public Image? iconAnimalProcess;
+
+    /// <summary>The revealed animal (or open chest).</summary>
+    public Image? iconAnimal;
+
+    public SceneObject? _Light;
+
+    /// <summary>The unpack meter, 0 to below 1 between wins.</summary>
+    public float process;
+
+    /// <summary>"+" and the multiplied tally the arrow points at.</summary>
+    public Label? txtClaim;
+
+    /// <summary>The claim multiplier the arrow points at, 2 to 5.</summary>
+    public int IndexCliam;
+
+    public Label? txtPercent;
+
+    /// <summary>Table entries unpacked so far, which is also the index of the next one.</summary>
+    public int IndexUnPack;
+
+    /// <summary>The unpack table, in unpack order.</summary>
+    public TypeSpriteAnimalUnPack[] typeSpriteAnimalUnPacks = [];
+
+    /// <summary>The arrow, the claim label and the claim button.</summary>
+    public SceneObject? GroupClaim;
+
+    /// <summary>Take for a rewarded ad, offered from the third unpack on.</summary>
+    public SceneObject? btnTake;
+
+    /// <summary>Take for free, offered for the first two unpacks.</summary>
+    public SceneObject? btnTakeFree;
+
+    /// <summary>Decline offered beside <see cref="btnTake"/>.</summary>
+    public SceneObject? BtnLoseIt;
+
+    /// <summary>Decline offered when the meter did not complete.</summary>
+    public SceneObject? BtnNothanks;
+
+    public SceneObject? VfxWin;
+
+    public Sprite? OutLineChest;
+
+    public Sprite? ProcessChest;
+
+    public Sprite? IconChest;
+
+    protected override void Awake()
+    {
+        var settings = Engine.Settings;
+        process = settings.GetFloat(KeySave.Process, 0f);
+        IndexUnPack = settings.GetInt(KeySave.UnPackProcessInWin, 0);
+    }
+
     protected override void OnEnable()
     {
         if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundHappy);
-        if (txtGetCoin is not null) txtGetCoin.Text = "+" + Coin.ToString(CultureInfo.InvariantCulture);
+        VfxWin?.SetActive(true);
+        if (txtGetCoin is not null) txtGetCoin.Text = "+" + Number(Coin);
+        GroupClaim?.SetActive(true);
+        foreach (var o in (ReadOnlySpan<SceneObject?>)[btnTake, BtnNothanks, btnTakeFree, BtnLoseIt, Main]) o?.SetActive(false);
+        if (Arrow is not null)
+        {
+            Arrow.Node.StopTweens();
+            Arrow.Node.LocalEulerAngles = new Vector3(0f, 0f, SwingDegrees);
+        }
+        StartSequence(timeOpenMain());
+        GetIconAnimal();
+        Engine.App.AddBackHandler(Back);
     }
 
-    protected override void OnDisable() => Coin = 0;
+    protected override void OnDisable()
+    {
+        Coin = 0;
+        VfxWin?.SetActive(false);
+        Engine.App.RemoveBackHandler(Back);
+    }
 
     /// <summary>A dying enemy pays its reward into the level's tally.</summary>
     public static void AddCoin(int val) => Coin = ProgressCheck.Add(Coin, val, 0, ProgressCheck.MaxCoin);
 
-    /// <summary>Goes on without a multiplier: pays the tally, advances the level and loads it.</summary>
-    public void BtnClose() => API.Instance.Live()?.ShowFull(() =>
+    // The back key takes the plain way off once the screen offers one, and is held while the meter still runs,
+    // so a quit never falls between the level's advance and its payout.
+    private bool Back()
+    {
+        if (Shown(BtnNothanks) || Shown(BtnLoseIt)) BtnClose();
+        else if (Shown(btnTakeFree)) BtnTake();
+        return true;
+    }
+
+    private static bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
+
+    private IEnumerator timeOpenMain()
+    {
+        yield return Wait.Seconds(OpenSeconds);
+        OpenPopup();
+    }
+
+    private bool TableLeft => IndexUnPack < typeSpriteAnimalUnPacks.Length;
+
+    /// <summary>The pictures of the next animal to unpack, or the chest once the table is exhausted.</summary>
+    public void GetIconAnimal()
+    {
+        if (TableLeft)
+        {
+            var entry = typeSpriteAnimalUnPacks[IndexUnPack];
+            SetSprite(iconAnimalOutLine, entry.OutLine, nativeSize: false);
+            SetSprite(iconAnimalProcess, entry.IconProcess, nativeSize: false);
+            SetSprite(iconAnimal, entry.Base, nativeSize: false);
+        }
+        else
+        {
+            SetSprite(iconAnimalOutLine, OutLineChest, nativeSize: true);
+            SetSprite(iconAnimalProcess, ProcessChest, nativeSize: true);
+            SetSprite(iconAnimal, IconChest, nativeSize: true);
+        }
+        _Light?.SetActive(false);
+        iconAnimalProcess?.SceneObject.SetActive(true);
+        iconAnimalOutLine?.SceneObject.SetActive(true);
+        iconAnimal?.SceneObject.SetActive(false);
+    }
+
+    private static void SetSprite(Image? image, Sprite? sprite, bool nativeSize)
+    {
+        if (image is null) return;
+        image.Sprite = sprite;
+        if (nativeSize) image.SetNativeSize();
+    }
+
+    /// <summary>The meter's step for the level just won: big steps early, so the first animals come quickly.</summary>
+    public float GetValueProcess() => GameManager.IndexLevel switch
+    {
+        0 or 1 => 0.5f,
+        >= 2 and <= 4 => 1f / 3f,
+        >= 5 and <= 12 => 0.25f,
+        _ => 0.2f,
+    };
+
+    /// <summary>
+    /// The meter fills by this level's step (unpacking the next animal when it completes), the arrow starts to
+    /// swing, and the level index advances: from here on the progress is kept whatever the player does.
+    /// </summary>
+    public void OpenPopup()
+    {
+        float step = GetValueProcess();
+        if (iconAnimalProcess is { } fill)
+        {
+            fill.FillAmount = process;
+            StartSequence(timeRunPercent(process));
+            float old = process;
+            fill.StopTweens();
+            fill.TweenFill(old + step, FillSeconds).SetEase(Ease.Linear).OnComplete(Reveal);
+        }
+        process += step;
+        var settings = Engine.Settings;
+        if (process >= 1f)
+        {
+            foreach (var o in (ReadOnlySpan<SceneObject?>)[GroupClaim, btnTake, btnTakeFree, BtnLoseIt]) o?.SetActive(false);
+            if (TableLeft) UnPack(typeSpriteAnimalUnPacks[IndexUnPack]);
+            process = 0f;
+        }
+        settings.SetFloat(KeySave.Process, process);
+        Main?.SetActive(true);
+        SwingArrow();
+        GameManager.Instance.Live()?.GetLevel();
+        settings.Save();
+    }
+
+    // A type not yet available gets this animal as its chosen one; the bar shows it from the next level on.
+    private void UnPack(TypeSpriteAnimalUnPack entry)
+    {
+        var settings = Engine.Settings;
+        int t = entry.Type, a = entry.Tier;
+        if (PlayerController.ArrIndexTypeAnimal[t] == -1) PlayerController.ChooseTier(settings, t, a);
+        settings.SetInt(KeySave.KeyUnLockAnimal(t, a), 1);
+        IndexUnPack += 1;
+        settings.SetInt(KeySave.UnPackProcessInWin, IndexUnPack);
+    }
+
+    // When the meter has filled: the decline button, or the unpacked animal and its take buttons.
+    private void Reveal()
+    {
+        if (process != 0f)
+        {
+            BtnNothanks?.SetActive(true);
+            return;
+        }
+        if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundCollectItem);
+        iconAnimalProcess?.SceneObject.SetActive(false);
+        iconAnimal?.SceneObject.SetActive(true);
+        _Light?.SetActive(true);
+        int unpacked = IndexUnPack - 1;
+        btnTake?.SetActive(unpacked > 1);
+        BtnLoseIt?.SetActive(unpacked > 1);
+        btnTakeFree?.SetActive(unpacked < 2);
+    }
+
+    private void SwingArrow()
+    {
+        if (Arrow is null) return;
+        var node = Arrow.Node;
+        node.StopTweens();
+        node.TweenLocalRotation(new Vector3(0f, 0f, -SwingDegrees), SwingSeconds)
+            .SetEase(Ease.InQuad)
+            .SetLoops(-1, LoopType.Yoyo)
+            .OnUpdate(ReadArrow);
+    }
+
+    private void ReadArrow()
+    {
+        IndexCliam = GetIndexArrow();
+        if (txtClaim is not null) txtClaim.Text = "+" + Number(IndexCliam * Coin);
+    }
+
+    // The percent count-up: half a percent a frame, with a tick on every multiple of three.
+    private IEnumerator timeRunPercent(float val)
+    {
+        float step = GetValueProcess();
+        int start = (int)(val * 100f), end = (int)((val + step) * 100f);
+        float v = start;
+        while (v < end)
+        {
+            v += 0.5f;
+            int shown = (int)v;
+            if (txtPercent is not null) txtPercent.Text = Percent(shown);
+            if (shown % 3 == 0)
+            {
+                if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundParcent);
+                CanvasManager.Instance.Live()?.CallVibrate();
+            }
+            yield return null;
+        }
+        if (txtPercent is not null) txtPercent.Text = Percent((int)((val + step) * 100f));
+    }
+
+    /// <summary>The claim multiplier the arrow points at, read from its local z angle.</summary>
+    public int GetIndexArrow() => MultiplierAt(Arrow?.Node.LocalEulerAngles.Z ?? SwingDegrees);
+
+    /// <summary>The multiplier of an arrow angle (0 to 360 degrees): ×2 high on the near side, ×3 around upright, ×4, then ×5 low on the far side.</summary>
+    public static int MultiplierAt(float z) => z switch
+    {
+        >= 25f and < 85f => 2,
+        (>= 0f and < 25f) or (>= 340f and <= 360f) => 3,
+        >= 310f and < 340f => 4,
+        _ => 5,
+    };
+
+    /// <summary>Multiplies the coins by the arrow's value for a rewarded ad; with no ad ready the arrow swings on.</summary>
+    public void BtnClaim()
+    {
+        if (API.Instance.Live() is not { } api || api.Max.Live()?.HaveRewardedAd() != true) return;
+        Arrow?.Node.StopTweens();
+        api.ShowVideo(() => StartSequence(ClaimCoinCroutine()));
+    }
+
+    private IEnumerator ClaimCoinCroutine()
+    {
+        yield return Wait.Seconds(ClaimSeconds);
+        PayAndGoOn(IndexCliam * Coin);
+    }
+
+    /// <summary>Takes the unpacked animal and the coins, after an interstitial.</summary>
+    public void BtnTake() => API.Instance.Live()?.ShowFull(() =>
+    {
+        HideTakes();
+        Collected();
+        PayAndGoOn(Coin);
+    });
+
+    /// <summary>Takes the coins for a rewarded ad, which also counts one view towards the unpacked animal.</summary>
+    public void BtnTakeReward() => API.Instance.Live()?.ShowVideo(() =>
+    {
+        int unpacked = IndexUnPack - 1;
+        if ((uint)unpacked < (uint)typeSpriteAnimalUnPacks.Length)
+        {
+            HideTakes();
+            var entry = typeSpriteAnimalUnPacks[unpacked];
+            var settings = Engine.Settings;
+            string key = KeySave.KeyRewardAnimal(entry.Type, entry.Tier);
+            settings.SetInt(key, settings.GetInt(key, 0) + 1);
+            Collected();
+            PayAndGoOn(Coin);
+        }
+        else PayAndGoOn(ChestRewardMultiplier * Coin);
+    });
+
+    /// <summary>Goes on with the plain coins, after an interstitial.</summary>
+    public void BtnClose() => API.Instance.Live()?.ShowFull(() => PayAndGoOn(Coin));
+
+    private void HideTakes()
+    {
+        foreach (var o in (ReadOnlySpan<SceneObject?>)[btnTake, btnTakeFree, BtnLoseIt]) o?.SetActive(false);
+    }
+
+    private void Collected()
+    {
+        if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundCollectGetItem);
+        CanvasManager.Instance.Live()?.CallVibrate();
+    }
+
+    // Every way off the screen: pay, load the level the index now names, and close.
+    private void PayAndGoOn(int coins)
     {
         if (GameManager.Instance.Live() is { } game)
         {
-            game.GetCoin(Coin);
-            game.GetLevel();
+            game.GetCoin(coins);
             game.LoadLevel();
         }
         SceneObject.SetActive(false);
-    });
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Percent(int n) => Number(n) + "%";
 }

@@ -41,7 +41,12 @@ public sealed class PlayerStateTests : IDisposable
         g.Player.Die();
         Assert.Single(g.Engine.Analytics.Recorded, e => e.Find(API.ParamFailCount) is not null);
 
-        g.Host.TapElement(g.Canvas.LoseUI.GetComponentInChildren<Button>()!.SceneObject);
+        // No revive: decline the offer once it can be declined, then play again.
+        var lose = g.Canvas.LoseUI.GetComponent<LoseManager>()!;
+        g.RunSeconds(LoseManager.OpenSeconds + LoseManager.DeclineDelaySeconds + 0.1f);
+        g.Host.TapElement(lose.BtnNothanks!);
+        g.RunFrames(1);
+        g.Host.TapElement(lose.Main!.Node.Find("BtnReplay")!.SceneObject);
         g.RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists(), 10);
         Assert.True(g.Player.Alive && PlayerController.IsAttack);
         Assert.False(PlayerController.IsPlay);
