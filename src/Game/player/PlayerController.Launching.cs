@@ -3,8 +3,8 @@ namespace Tamerok.Game;
 // Launching: a touch spends a charge and sends the chosen animal, or places a primate where it points.
 public sealed partial class PlayerController
 {
-    /// <summary>True when a UI element lies under the pointer.</summary>
-    public bool IsOverUI() => Engine.Ui.IsPointerOverUi(Engine.Input.Position);
+    /// <summary>True when a UI element lies under the pointer, or took this frame's press (and the click hid it).</summary>
+    public bool IsOverUI() => Engine.Ui.PressTakenByUi || Engine.Ui.IsPointerOverUi(Engine.Input.Position);
 
     /// <summary>Spends one launch of the chosen type on its bar button; bees cost nothing.</summary>
     public void RecoverAnimal()

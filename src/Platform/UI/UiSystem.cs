@@ -21,6 +21,12 @@ public sealed class UiSystem : EngineSystem
     /// <summary>True when a raycast target of an enabled canvas lies under the pointer's current position.</summary>
     public bool IsPointerOverUi() => IsPointerOverUi(Engine.Input.Position);
 
+    /// <summary>
+    /// True on the frame the pointer went down over a UI element, as the press was routed in frame step 1, even when
+    /// the click then hid that element: the press belongs to the UI, and the scene behind must not take it too.
+    /// </summary>
+    public bool PressTakenByUi { get; private set; }
+
     /// <summary>True when a raycast target of an enabled canvas lies under <paramref name="screenPoint"/> (pixels, origin top-left, y down).</summary>
     public bool IsPointerOverUi(Vector2 screenPoint) => Raycast(screenPoint) is not null;
 
@@ -70,6 +76,7 @@ public sealed class UiSystem : EngineSystem
             pressed.PressedFlag = false;
             pressed = null;
         }
+        PressTakenByUi = input.WentDown && IsPointerOverUi(input.Position);
         if (!input.WentDown) return;
         var button = ButtonAt(input.Position);
         if (button is null) return;

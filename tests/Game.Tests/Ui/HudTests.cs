@@ -124,15 +124,64 @@ public sealed class HudTests : IDisposable
     [InlineData(4, true, "3 POWER BOOSTS")]
     public void The_power_boost_label_counts_the_boosts_after_this_level_else_the_offer_shows(int boosts, bool label, string text)
     {
-        var g = Start();
-        var boostLabel = new SceneObject("txtPowerBoost", g.Canvas.MainUI!).AddComponent<Label>();
-        var offer = new SceneObject("btnPowerBoosts", g.Canvas.MainUI!);
-        (g.Canvas.txtPowerBoost, g.Canvas.btnPowerBoosts) = (boostLabel, offer);
-        GameManager.IndexPowerBost = boosts;
-        g.Canvas.SetTextPowerBoosts();
-        Assert.Equal(label, boostLabel.SceneObject.ActiveSelf);
-        Assert.Equal(!label, offer.ActiveSelf);
+        var g = Start(s => s.SetInt(KeySave.PowerBost, boosts));
+        var boostLabel = g.Canvas.txtPowerBoost!;
+        Assert.Equal(label, boostLabel.SceneObject.ActiveInHierarchy);
+        Assert.Equal(!label, g.Canvas.btnPowerBoosts!.ActiveInHierarchy);
         if (label) Assert.Equal(text, boostLabel.Text);
+        // Without a rewarded ad the offer gives nothing, and the press is counted.
+        if (label) return;
+        g.Host.TapElement(g.Canvas.btnPowerBoosts);
+        Assert.Equal(boosts, GameManager.IndexPowerBost);
+        Assert.Single(g.Engine.Analytics.Recorded, e => e.Name == "Click_ButtonPowerBoost");
+        Assert.False(PlayerController.IsPlay);
+    }
+
+    [Fact]
+    public void The_no_connection_overlay_covers_and_pauses_the_game_until_the_network_returns()
+    {
+        var g = Start();
+        var network = (NetworkReachability)g.Engine.Device.Network;
+        network.Mode = ReachabilityMode.Offline;
+        g.RunFrames(1);
+        Assert.True(g.Canvas.PanelNotInternet!.ActiveSelf);
+        Assert.Equal(0f, g.Engine.Time.TimeScale);
+        // Nothing behind the overlay takes a tap.
+        Assert.Null(g.Engine.Ui.ButtonAt(g.Engine.Ui.Canvases[0].CanvasToScreen(g.Canvas.MainUI!.Node.Find("BtnShop")!.SceneObject.GetComponent<RectNode>()!.CanvasCenter)));
+        network.Mode = ReachabilityMode.Online;
+        g.RunFrames(1);
+        Assert.False(g.Canvas.PanelNotInternet.ActiveSelf);
+        Assert.Equal(1f, g.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Closing_the_bee_popup_shows_the_menu_and_starts_no_fight()
+    {
+        var g = Start(s => s.SetInt(KeySave.IndexLevel, 6));
+        Assert.True(g.Canvas.PopupBee!.ActiveSelf);
+        Assert.False(g.Canvas.MainUI!.ActiveSelf || g.Canvas.ChooseAnimal_UI!.ActiveSelf);
+        g.Host.TapElement(g.Canvas.PopupBee.Node.Find("BtnOk")!.SceneObject);
+        Assert.True(g.Canvas.MainUI.ActiveSelf && g.Canvas.ChooseAnimal_UI.ActiveSelf);
+        Assert.True(g.Canvas.BtnChooseTypeAnimalBee!.ActiveSelf);
+        Assert.False(PlayerController.IsPlay);
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_panel_whose_toggles_flip_and_save_their_setting()
+    {
+        var g = Start(s => s.SetInt(KeySave.Vibrate, 1));
+        g.Host.TapElement(g.Canvas.MainUI!.Node.Find("BtnSetting")!.SceneObject);
+        var panel = g.Canvas.Setting!;
+        Assert.True(panel.ActiveSelf);
+        var vibrate = panel.Node.Find("BtnVibrate")!;
+        Assert.True(vibrate.Find("On")!.SceneObject.ActiveSelf);
+        g.Host.TapElement(vibrate.SceneObject);
+        Assert.Equal((0, 0), (g.Engine.Settings.GetInt(KeySave.Vibrate, -1), g.Canvas.IndexVibrate));
+        Assert.True(vibrate.Find("Off")!.SceneObject.ActiveSelf);
+        g.Host.TapElement(vibrate.SceneObject);
+        Assert.Single(g.Host.Vibrations);
+        g.Host.TapElement(panel.Node.Find("BtnClose")!.SceneObject);
+        Assert.False(panel.ActiveSelf || PlayerController.IsPlay);
     }
 
     [Fact]
@@ -160,26 +209,44 @@ public sealed class HudTests : IDisposable
     }
 
     [Theory]
+    // (level index won, "RateUs", the panel comes first)
     [InlineData(2, 0, true)]
     [InlineData(7, 0, true)]
     [InlineData(3, 0, false)]
     [InlineData(2, 1, false)]
+    [InlineData(2, -1, false)]
     public void The_rate_us_panel_comes_before_the_win_screen_after_levels_3_and_8_until_rated(int indexLevel, int rated, bool panel)
     {
         var g = Start(s =>
         {
             s.SetInt(KeySave.IndexLevel, indexLevel);
-            s.SetInt(KeySave.RateUs, rated);
+            if (rated >= 0) s.SetInt(KeySave.RateUs, rated);
         });
-        var rate = new SceneObject("PanelRateUs", g.Canvas.SceneObject);
-        rate.SetActive(false);
-        g.Canvas.PanelRateUs = rate;
+        bool panelSeen = false;
         g.Canvas.OnWin();
-        g.RunSeconds(1.6f);
-        Assert.Equal(panel, rate.ActiveSelf);
-        Assert.Equal(!panel, g.Canvas.WinUI!.ActiveSelf);
-        if (!panel) return;
-        g.Canvas.CloseRateUs();
-        Assert.True(g.Canvas.WinUI.ActiveSelf);
+        float opened = g.Engine.Time.Time;
+        g.RunUntil(() =>
+        {
+            panelSeen |= g.Canvas.PanelRateUs!.ActiveSelf;
+            return g.Canvas.WinUI!.ActiveSelf;
+        }, 200);
+        Assert.Equal(panel, panelSeen);
+        // The panel closes at once, and the win screen always follows.
+        Assert.InRange(g.Engine.Time.Time - opened, panel ? CanvasManager.RateUsDelay : 0f, panel ? CanvasManager.RateUsDelay + 0.1f : 0.02f);
+        Assert.False(g.Canvas.PanelRateUs!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_rate_us_panel_the_win_screen_follows_at_once()
+    {
+        var g = Start(s =>
+        {
+            s.SetInt(KeySave.IndexLevel, 2);
+            s.SetInt(KeySave.RateUs, 0);
+        });
+        g.Engine.Destroy(g.Canvas.PanelRateUs);
+        g.RunFrames(1);
+        g.Canvas.OnWin();
+        Assert.True(g.Canvas.WinUI!.ActiveSelf);
     }
 }

@@ -162,6 +162,23 @@ public class ClickRoutingTests
     }
 
     [Fact]
+    public void A_press_a_close_button_took_stays_the_uis_for_that_frame_though_the_button_is_gone()
+    {
+        var engine = TestScenes.NewEngine();
+        var canvas = engine.AddCanvas();
+        var button = canvas.SceneObject.AddButton("close", new UiRect(0, 0, 200, 200), clicks);
+        button.OnClick.Add(() => button.SceneObject.SetActive(false));
+        var seen = new List<(bool Taken, bool Over)>();
+        canvas.SceneObject.AddComponent<EachFrame>().Seen = () => seen.Add((engine.Ui.PressTakenByUi, engine.Ui.IsPointerOverUi()));
+
+        Tap(canvas, new Vector2(100, 100));
+        Tap(canvas, new Vector2(100, 100));
+        engine.Frame(TestScenes.Frame);
+        // The second tap lands where nothing is left: it belongs to the scene.
+        Assert.Equal([(true, false), (false, false), (false, false)], seen);
+    }
+
+    [Fact]
     public void Clicks_run_right_after_input_and_before_the_first_frame_calls()
     {
         var engine = TestScenes.NewEngine();
@@ -262,5 +279,12 @@ public class ClickRoutingTests
         public int Clicks;
 
         public void Count() => Clicks++;
+    }
+
+    private sealed class EachFrame : Behaviour
+    {
+        public Action? Seen;
+
+        protected internal override void Update() => Seen?.Invoke();
     }
 }
