@@ -103,10 +103,10 @@ public sealed class GameManager : Behaviour
         Engine.Settings.SetInt(KeySave.PowerBost, IndexPowerBost);
     }
 
-    /// <summary>The power-boost reward: the count becomes <paramref name="count"/>, saved at once.</summary>
-    public void GivePowerBost(int count)
+    /// <summary>The power-boost reward: the count becomes <see cref="PowerBostReward"/>, saved at once.</summary>
+    public void GivePowerBost()
     {
-        IndexPowerBost = count;
+        IndexPowerBost = PowerBostReward;
         Engine.Settings.SetInt(KeySave.PowerBost, IndexPowerBost);
         Engine.Settings.Save();
     }

@@ -26,9 +26,6 @@ public sealed class CanvasManager : Behaviour
     /// <summary>Seconds the in-play HUD stays under the opening win screen.</summary>
     public const float WinHudSeconds = 1f;
 
-    /// <summary>Power boosts the rewarded offer gives.</summary>
-    public const int PowerBoostReward = 4;
-
     public static CanvasManager? Instance;
 
     /// <summary>The animal bar's type buttons: 0 birds, 1 primates, 2 herbivores.</summary>
@@ -247,7 +244,7 @@ public sealed class CanvasManager : Behaviour
         var api = API.Instance.Live();
         api?.ShowVideo(() =>
         {
-            GameManager.Instance.Live()?.GivePowerBost(PowerBoostReward);
+            GameManager.Instance.Live()?.GivePowerBost();
             SetTextPowerBoosts();
         });
         api?.LogShow_ButtonPowerBoost();

@@ -225,8 +225,8 @@ public sealed class WinManager : Behaviour
         settings.SetFloat(KeySave.Process, process);
         Main?.SetActive(true);
         SwingArrow();
+        // The advance saves the meter and the unpack with it.
         GameManager.Instance.Live()?.GetLevel();
-        settings.Save();
     }
 
     // A type not yet available gets this animal as its chosen one; the bar shows it from the next level on.

@@ -28,7 +28,9 @@ public sealed class SavedProgressTests : IDisposable
         int tally = WinManager.Coin;
         Assert.True(tally > 0);
 
-        g.Host.TapElement(g.Canvas.WinUI!.GetComponentInChildren<Button>()!.SceneObject);
+        var win = g.Canvas.WinUI!.GetComponent<WinManager>()!;
+        g.RunUntil(() => win.BtnNothanks!.ActiveInHierarchy, 600);
+        g.Host.TapElement(win.BtnNothanks!);
         g.RunUntil(() => GameManager.IndexLevel == 1, 600);
 
         var disk = OnDisk();
