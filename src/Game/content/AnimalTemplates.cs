@@ -41,6 +41,7 @@ public static partial class AnimalTemplates
         RegisterTiers(engine, BirdPath, Birds, BuildBird);
         RegisterTiers(engine, PrimatePath, Primates, BuildPrimate);
         RegisterTiers(engine, HerbivorePath, Herbivores, BuildHerbivore);
+        engine.Resources.Register(BeePath, () => BuildBee(engine));
     }
 
     private static void RegisterTiers<TLook>(Engine engine, string path, TLook[] looks, Func<Engine, TLook, SceneObject> build)
@@ -61,6 +62,7 @@ public static partial class AnimalTemplates
         groups[0].Arr_Animal = Tiers<AnimalBird>(scene.Engine, BirdPath, Birds.Length);
         groups[PlayerController.TypePrimate].Arr_Animal = Tiers<AnimalPrimate>(scene.Engine, PrimatePath, Primates.Length);
         groups[PlayerController.TypeHerbivore].Arr_Animal = Tiers<AnimalHerbivore>(scene.Engine, HerbivorePath, Herbivores.Length);
+        groups[PlayerController.TypeBee].Arr_Animal = [Load<AnimalBee>(scene.Engine, BeePath)];
         pool.Arr_GroupAnimal = groups;
         return pool;
     }
