@@ -72,7 +72,7 @@ public sealed class BeeTests : IDisposable
     [InlineData("parried", 1f)]
     public void A_golden_bee_stings_for_one_and_a_half_and_no_bat_can_parry_one(string name, float damage)
     {
-        if (name == "golden") GameManager.IndexPowerBost = 1;
+        if (name == "golden") GameManager.IndexPowerBost = 2;
         var bee = TapEnemy();
         if (name == "parried")
         {

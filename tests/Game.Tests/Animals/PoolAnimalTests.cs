@@ -2,25 +2,52 @@ namespace Tamerok.Game.Tests.Animals;
 
 public class PoolAnimalTests
 {
+    public static TheoryData<int, Type, string, int> Types => new()
+    {
+        // type → class, tag, least tiers
+        { 0, typeof(AnimalBird), KeySave.TagAnimalBird, 3 },
+        { 1, typeof(AnimalPrimate), KeySave.TagAnimalPrimate, 3 },
+        { 2, typeof(AnimalHerbivore), KeySave.TagAnimalHerbivore, 3 },
+        { 3, typeof(AnimalBee), KeySave.TagAnimalBee, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void The_pool_serves_every_type_in_tiers_that_look_and_sound_apart(int type, Type kind, string tag, int tiers)
+    {
+        using var h = new GameHarness();
+        var group = PoolAnimal.Instance!.Arr_GroupAnimal[type].Arr_Animal;
+        Assert.True(group.Length >= tiers);
+        for (int tier = 0; tier < group.Length; tier++)
+        {
+            var template = PoolAnimal.Instance.Get_Animal(type, tier);
+            Assert.Same(group[tier], template);
+            Assert.IsType(kind, template);
+            Assert.Null(template.SceneObject.Scene);
+            Assert.Equal(tag, template.SceneObject.Tag);
+            Assert.NotNull(template.GetComponent<Rigidbody>());
+            Assert.NotEmpty(template.MeshSkin);
+        }
+        // Told apart at a glance: each tier has its own body colour.
+        Assert.Equal(group.Length, group.Select(t => t.MeshSkin[0].SharedMaterial!.Color).Distinct().Count());
+        // And by ear: primates and herbivores have a voice per tier.
+        if (type is PlayerController.TypePrimate or PlayerController.TypeHerbivore)
+        {
+            var voices = AudioManager.Instance!.soundAnimals[type].TypeSoundAnimals;
+            Assert.Equal(group.Length, voices.Select(v => v.audioClips[0]).Distinct().Count());
+        }
+    }
+
     [Fact]
-    public void The_pool_serves_at_least_three_distinct_bird_tiers_that_launches_never_change()
+    public void Launches_copy_the_birds_templates_and_never_change_them()
     {
         using var h = new GameHarness();
         var pool = PoolAnimal.Instance!;
-        var tiers = pool.Arr_GroupAnimal[0].Arr_Animal;
-        Assert.True(tiers.Length >= 3);
-        for (int tier = 0; tier < tiers.Length; tier++)
+        foreach (var template in pool.Arr_GroupAnimal[0].Arr_Animal)
         {
-            var template = pool.Get_Animal(0, tier);
-            Assert.Same(tiers[tier], template);
-            Assert.IsType<AnimalBird>(template);
-            Assert.Null(template.SceneObject.Scene);
-            Assert.Equal(KeySave.TagAnimalBird, template.SceneObject.Tag);
             Assert.True(template.GetComponent<Rigidbody>()!.ContinuousCollision);
             Assert.NotNull(template.CatchPosObj);
         }
-        // Told apart at a glance: each tier has its own body colour.
-        Assert.Equal(tiers.Length, tiers.Select(t => t.MeshSkin[0].SharedMaterial!.Color).Distinct().Count());
 
         var template0 = pool.Get_Animal(0, 0);
         var at = template0.Node.Position;

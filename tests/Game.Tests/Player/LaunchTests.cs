@@ -1,10 +1,5 @@
 namespace Tamerok.Game.Tests.Player;
 
-/// <summary>An animal that only stands where it is put: for the placement and aim of the types the pool lacks.</summary>
-internal sealed class StillAnimal : AnimalBase
-{
-}
-
 /// <summary>An enemy that only counts the touches it is told of.</summary>
 internal sealed class TouchedEnemy : EnemyBase
 {
@@ -27,15 +22,12 @@ public sealed class LaunchTests : IDisposable
 
     private static void TapEnemy(GameHarness g) => Assert.True(g.Host.TapWorld(FirstEnemy(g).Node.Position + Vector3.UnitY));
 
-    // Makes type <paramref name="type"/> launchable with a still stand-in, and chooses it.
-    private static AnimalBase StockAndChoose(GameHarness g, int type)
+    // Chooses a type the way a player does, on the bar; the bee is forced as a bee level forces it.
+    private static void Choose(GameHarness g, int type)
     {
-        var template = g.Engine.CreateTemplate("Still animal " + type);
-        var animal = template.AddComponent<StillAnimal>();
-        PoolAnimal.Instance!.Arr_GroupAnimal[type] = new GroupAnimal { Arr_Animal = [animal] };
-        PlayerController.SetIndexTypeAnimal(type);
-        PlayerController.ArrIndexTypeAnimal[type] = 0;
-        return animal;
+        if (type == PlayerController.TypeBee) PlayerController.SetIndexTypeAnimal(type);
+        else g.Host.TapElement(g.Canvas.ArrBtnChooseTypeAnimal[type].SceneObject);
+        Assert.Equal(type, PlayerController.IndexTypeAnimal);
     }
 
     public static TheoryData<string> Gates => ["paused", "over UI", "low charge", "not started", "dead", "won", "at no number"];
@@ -125,7 +117,7 @@ public sealed class LaunchTests : IDisposable
     public void Bees_launch_on_every_touch_without_charge()
     {
         var g = Start();
-        StockAndChoose(g, PlayerController.TypeBee);
+        Choose(g, PlayerController.TypeBee);
         foreach (var button in g.Canvas.ArrBtnChooseTypeAnimal) button.Icon!.FillAmount = 0f;
         for (int i = 0; i < 3; i++) TapEnemy(g);
         Assert.Equal(3, Launched(g).Count);
@@ -140,7 +132,7 @@ public sealed class LaunchTests : IDisposable
         {
             game?.Dispose();
             var g = Start(seed: seed);
-            StockAndChoose(g, PlayerController.TypeHerbivore);
+            Choose(g, PlayerController.TypeHerbivore);
             var node = g.Player.Node;
             var (position, forward, right) = (node.Position, node.Forward, node.Right);
             var camera = g.Engine.Rendering.MainCamera!;
@@ -192,7 +184,7 @@ public sealed class LaunchTests : IDisposable
     public void A_primate_lands_where_the_ray_meets_the_ground_and_a_touch_of_the_sky_spends_nothing()
     {
         var g = Start();
-        StockAndChoose(g, PlayerController.TypePrimate);
+        Choose(g, PlayerController.TypePrimate);
         var bar = g.Canvas.ArrBtnChooseTypeAnimal[PlayerController.TypePrimate];
         var ground = g.PlayerPosition + g.Player.Node.Forward * 4f;
         ground.Y = 0f;
