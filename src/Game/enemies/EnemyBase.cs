@@ -181,7 +181,12 @@ public class EnemyBase : Behaviour
     public virtual void UpdateBase()
     {
         FixFace();
-        if (!CanMove) return;
+        if (CanMove) Walk(Time.DeltaTime * TurnFrames, ref velocity);
+    }
+
+    /// <summary>One frame of running straight on while fleeing, else of turning towards the player over <paramref name="turnTime"/> and walking.</summary>
+    protected void Walk(float turnTime, ref Vector3 turnVelocity)
+    {
         float dt = Time.DeltaTime;
         var node = Node;
         if (IsRun)
@@ -190,7 +195,7 @@ public class EnemyBase : Behaviour
             return;
         }
         var to = player!.Node.Position - node.Position;
-        var turned = Mathx.SmoothDamp(node.Forward, to with { Y = 0f }, ref velocity, dt * TurnFrames, dt);
+        var turned = Mathx.SmoothDamp(node.Forward, to with { Y = 0f }, ref turnVelocity, turnTime, dt);
         if (turned.LengthSquared() > 1e-12f) node.Forward = turned;
         node.Position += node.Forward * (dt * KeySave.Speed);
     }
@@ -319,12 +324,7 @@ public class EnemyBase : Behaviour
         if (enemyType == TypeEnemy.None) Face?.SetActive(false);
         takewear(WholeBody);
 
-        var die = Engine.Resources.Load<Material>(MaterialDie);
-        var body = enemyType == TypeEnemy.EneMonster ? Engine.Resources.Load<Material>(MaterialDieMonster) : die;
-        SceneObject.GetComponentsInChildren(into: rendererScratch);
-        foreach (var r in rendererScratch)
-            if (r is SkinnedRenderer) Paint(r, body);
-        if (enemyType == TypeEnemy.EneMonster && Face?.GetComponent<Renderer>() is { } face) Paint(face, die);
+        var die = PaintDead(SceneObject, enemyType, Face, rendererScratch);
         foreach (var zone in Arr_Skelet)
         {
             zone.SceneObject.Layer = LayerDead;
@@ -336,6 +336,22 @@ public class EnemyBase : Behaviour
         SceneObject.Layer = LayerDead;
         WinManager.AddCoin(CoinGetDie);
         LevelManager.Instance.Live()?.CheckIsland();
+    }
+
+    /// <summary>
+    /// Draws a dead body in the die colours: every skinned renderer under <paramref name="root"/> (the monster's
+    /// in its own shade) and a monster's face; returns the plain die material.
+    /// </summary>
+    internal static Material? PaintDead(SceneObject root, TypeEnemy look, SceneObject? face, List<Renderer> scratch)
+    {
+        var resources = root.Engine.Resources;
+        var die = resources.Load<Material>(MaterialDie);
+        var body = look == TypeEnemy.EneMonster ? resources.Load<Material>(MaterialDieMonster) : die;
+        root.GetComponentsInChildren(into: scratch);
+        foreach (var r in scratch)
+            if (r is SkinnedRenderer) Paint(r, body);
+        if (look == TypeEnemy.EneMonster && face?.GetComponent<Renderer>() is { } faceRenderer) Paint(faceRenderer, die);
+        return die;
     }
 
     // Every slot gets the material; the slot count stays.
@@ -457,23 +473,14 @@ public class EnemyBase : Behaviour
     public virtual void GetMouse() { }
 
     /// <summary>
-    /// Knocks wearable <paramref name="k"/> off: the worn piece hides, its loose copy drops from where the body
-    /// is (no longer following it) for birds to seize, and what the body shows without it appears.
+    /// Knocks wearable <paramref name="k"/> off: its loose copy drops from where the body is for birds to seize,
+    /// and what the body shows without it appears where <paramref name="showTakeOn"/> says so.
     /// </summary>
-    protected void KnockOff(int k, bool showTakeOn)
-    {
-        var wear = take[k];
-        wear.TakeOff?.SetActive(false);
-        if (wear.Break is { } loose)
-        {
-            loose.Node.SetParent(Node.Parent, keepWorld: true);
-            loose.Tag = KeySave.TagItem;
-            loose.SetActive(true);
-        }
-        if (showTakeOn) wear.TakeOn?.SetActive(true);
-        wear.TakeOff = null;
-    }
+    protected void KnockOff(int k, bool showTakeOn) => take[k].KnockOff(Node.Parent, showTakeOn);
 
     /// <summary>Marks wearable <paramref name="k"/> spent: it stays on the body and never falls off.</summary>
-    protected void Spend(int k) => take[k].TakeOff = null;
+    protected void Spend(int k) => take[k].Spend();
+
+    /// <summary>Wearable <paramref name="k"/> is still worn (a variant may be given fewer than it can wear).</summary>
+    protected bool Worn(int k) => (uint)k < (uint)take.Length && take[k].TakeOff is not null;
 }
