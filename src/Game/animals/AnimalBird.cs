@@ -69,9 +69,9 @@ public sealed class AnimalBird : AnimalBase
         string tag = collision.Tag;
         if (tag == KeySave.TagEnemy || tag == KeySave.TagRagDoll)
         {
-            // A chase level's targets are its riders; an enemy on foot there is not one.
-            if (!PlayerController.IsModePlayBike && collision.SceneObject.GetComponent<Skeleton>() is { } zone)
-                StrikeOnFoot(zone, collision.Rigidbody);
+            if (collision.SceneObject.GetComponent<Skeleton>() is not { } zone) return;
+            if (PlayerController.IsModePlayBike) StrikeOnBike(zone, collision.Rigidbody);
+            else StrikeOnFoot(zone, collision.Rigidbody);
         }
         else if (tag == KeySave.TagItem)
         {
@@ -103,6 +103,25 @@ public sealed class AnimalBird : AnimalBase
             if (!IsChild) enemy.ActiveRagDoll();
             IndexRagdoll = enemy.IndexRagdoll;
         }
+        Obj = struck;
+        FaceUp();
+    }
+
+    // On a bike the wearable is asked for first, then the damage; a rider never gets up, so nothing is remembered.
+    private void StrikeOnBike(Skeleton zone, Rigidbody? struck)
+    {
+        if (zone.MainBike.Live() is not { } rider) return;
+        var wear = rider.takewear(zone.indexWear);
+        rider.GetAttack(Damp);
+        IsGetObject = true;
+        if (wear.Exists())
+        {
+            Obj = wear;
+            SpeedObj = SpeedObjItem;
+            FaceUp();
+            return;
+        }
+        if (!rider.IsErrorAttack && !IsChild) rider.ActiveRagDoll();
         Obj = struck;
         FaceUp();
     }

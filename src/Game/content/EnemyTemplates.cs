@@ -15,6 +15,7 @@ public static class EnemyTemplates
     public static void Register(Engine engine)
     {
         engine.Resources.Register(HumanoidPath, () => HumanoidTemplate.Create(engine));
+        RiderTemplates.Register(engine);
         engine.Resources.Register(EnemyBase.MaterialDie, Die);
         engine.Resources.Register(EnemyBase.MaterialDieMonster, DieMonster);
     }
@@ -26,9 +27,7 @@ public static class EnemyTemplates
 
     public static EnemyBase Build(SceneObject island, EnemyFile file, int index)
     {
-        var engine = island.Engine;
-        var figure = engine.Resources.Load<SceneObject>(HumanoidPath) ?? throw new InvalidOperationException($"'{HumanoidPath}' is not registered.");
-        var o = engine.CopyTemplate(figure);
+        var o = Figure(island.Engine, HumanoidPath);
         o.Name = "Enemy " + index;
         o.Node.SetParent(island.Node, keepWorld: false);
         o.Node.LocalPosition = file.Position;
@@ -36,16 +35,67 @@ public static class EnemyTemplates
         o.Layer = EnemyBase.LayerEnemy;
         // Animals that act on the whole enemy (a charge, a seizing primate) know its root by this tag.
         o.Tag = KeySave.TagEnemy;
-        var enemy = o.AddComponent<EnemyBase>();
+        var enemy = AddVariant(o, file.Variant);
         enemy.enemyType = TypeOf(file.Kind);
         enemy.Health = file.Health;
         enemy.CoinGetDie = file.Coins;
         enemy.pelvis = o.Node.FindDeep(HumanoidRig.Pelvis)?.SceneObject;
         enemy.Face = o.Node.FindDeep(HumanoidRig.Face)?.SceneObject;
-        Dress(enemy, o, hat: file.Wearables.Length == 0);
+        (enemy.imgFaceAgrry, enemy.Hat) = Dress(o, enemy.enemyType, enemy.Face, hat: file.Wearables.Length == 0);
         enemy.take = [.. file.Wearables.Select((w, i) => Wear(o, w, i))];
+        if (enemy is EnemyWithBet batter) batter.Bet = Bat(o);
+        if (enemy is EnemyGiant)
+        {
+            o.Node.LocalScale = new Vector3(GiantScale);
+            DressGiant(o);
+        }
         Rig(enemy, o);
         return enemy;
+    }
+
+    /// <summary>A fresh copy of the figure registered at <paramref name="path"/>.</summary>
+    internal static SceneObject Figure(Engine engine, string path)
+    {
+        var figure = engine.Resources.Load<SceneObject>(path) ?? throw new InvalidOperationException($"'{path}' is not registered.");
+        return engine.CopyTemplate(figure);
+    }
+
+    private static EnemyBase AddVariant(SceneObject o, string variant)
+    {
+        switch (variant)
+        {
+            case EnemyVariants.Giant: return o.AddComponent<EnemyGiant>();
+            case EnemyVariants.Jump or EnemyVariants.Roll:
+                var jumper = o.AddComponent<EnemyJumpAway>();
+                jumper.TypeRoll = variant == EnemyVariants.Roll ? typeRoll.Roll : typeRoll.Jump;
+                return jumper;
+            case EnemyVariants.Puppet: return o.AddComponent<EnemyPuppetMaster>();
+            case EnemyVariants.Bat: return o.AddComponent<EnemyWithBet>();
+            default: return o.AddComponent<EnemyBase>();
+        }
+    }
+
+    /// <summary>How much larger than the others giants stand.</summary>
+    public const float GiantScale = 1.45f;
+
+    private static readonly Material GiantShirt = SceneryKit.Lit("Giant Shirt", 0x2F3B2A);
+    private static readonly Material GiantTrousers = SceneryKit.Lit("Giant Trousers", 0x4A3326);
+
+    /// <summary>Giants wear dark work clothes.</summary>
+    internal static void DressGiant(SceneObject o) =>
+        Recolour(o.GetComponent<SkinnedRenderer>()!, (HumanoidRig.SlotShirt, GiantShirt), (HumanoidRig.SlotTrousers, GiantTrousers));
+
+    private static readonly Material BatWood = SceneryKit.Lit("Bat", 0xC8874A);
+
+    /// <summary>A wooden bat gripped in the right hand, pointing on from the forearm.</summary>
+    internal static SceneObject Bat(SceneObject o)
+    {
+        var hand = o.Node.FindDeep(HumanoidRig.HandRight)!.SceneObject;
+        var bat = SceneryKit.Point(hand, "Bat", new Vector3(0f, -0.02f, 0.02f));
+        bat.Node.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
+        SceneryKit.Part(bat, "Handle", PrimitiveType.Cylinder, BatWood, new Vector3(0f, -0.2f, 0f), new Vector3(0.05f, 0.2f, 0.05f));
+        SceneryKit.Part(bat, "Barrel", PrimitiveType.Cylinder, BatWood, new Vector3(0f, -0.55f, 0f), new Vector3(0.09f, 0.2f, 0.09f));
+        return bat;
     }
 
     /// <summary>Radius and height of the trigger around a standing enemy that reaches the player, units.</summary>
@@ -70,20 +120,13 @@ public static class EnemyTemplates
     // player, the hidden bee stings.
     private static void Rig(EnemyBase enemy, SceneObject o)
     {
-        var anim = o.GetComponent<Animator>()!;
-        foreach (var bone in Enum.GetValues<HumanBone>())
-            if (anim.GetBone(bone)?.SceneObject is { } b && b.GetComponent<Collider>() is not null) b.AddComponent<Skeleton>();
+        var anim = AddHitZones(o);
         var agent = o.AddComponent<RagdollAgent>();
         agent.m_head = anim.GetBone(HumanBone.Head);
         agent.m_hips = anim.GetBone(HumanBone.Hips);
         agent.left_foot = anim.GetBone(HumanBone.LeftFoot);
         agent.right_foot = anim.GetBone(HumanBone.RightFoot);
-
-        var reach = o.AddComponent<CapsuleCollider>();
-        reach.IsTrigger = true;
-        reach.Radius = ReachRadius;
-        reach.Height = ReachHeight;
-        reach.Center = new Vector3(0f, ReachHeight * 0.5f, 0f);
+        AddReach(o, enemy is EnemyWithBet);
 
         for (int i = 0; i < Stings.Length; i++)
         {
@@ -95,13 +138,44 @@ public static class EnemyTemplates
         }
     }
 
+    /// <summary>A hit zone on every bone collider of the figure; returns its animator.</summary>
+    internal static Animator AddHitZones(SceneObject o)
+    {
+        var anim = o.GetComponent<Animator>()!;
+        foreach (var bone in Enum.GetValues<HumanBone>())
+            if (anim.GetBone(bone)?.SceneObject is { } b && b.GetComponent<Collider>() is not null) b.AddComponent<Skeleton>();
+        return anim;
+    }
+
+    /// <summary>Radius of the reach of a bat around the chest, units: a bird is met before it reaches the body.</summary>
+    public const float BatReach = 1.3f;
+
+    /// <summary>
+    /// The trigger around the standing figure that reaches what it walks or rides into; one with a bat also
+    /// reaches as far as its bat, so a bird flying in (0.7 units a physics step) is met before it strikes.
+    /// </summary>
+    internal static void AddReach(SceneObject o, bool bat)
+    {
+        var reach = o.AddComponent<CapsuleCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = ReachRadius;
+        reach.Height = ReachHeight;
+        reach.Center = new Vector3(0f, ReachHeight * 0.5f, 0f);
+        if (!bat) return;
+        var swing = o.AddComponent<SphereCollider>();
+        swing.IsTrigger = true;
+        swing.Radius = BatReach;
+        swing.Center = new Vector3(0f, 1.2f, 0.3f);
+    }
+
     private static readonly Material Steel = SceneryKit.Lit("Steel", 0xA7B1BC);
     private static readonly Material GoldCrown = SceneryKit.Lit("Crown", 0xF2C230);
     private static readonly Material Bucket = SceneryKit.Lit("Bucket", 0x3D7DD8);
     private static readonly Material Mask = SceneryKit.Lit("Mask", 0x2E2E33);
+    private static readonly Material Bump = SceneryKit.Lit("Bump", 0xE0707A);
 
     // Each wearable is worn on the head, with a hidden loose copy that falls off when it is knocked away.
-    private static Take Wear(SceneObject enemy, string kind, int index)
+    internal static Take Wear(SceneObject enemy, string kind, int index)
     {
         var head = enemy.Node.FindDeep(HumanoidRig.Head)!.SceneObject;
         var (shape, material, at, size) = kind switch
@@ -117,7 +191,10 @@ public static class EnemyTemplates
         loose.AddComponent<Rigidbody>().Mass = 0.3f;
         loose.AddComponent<BoxCollider>();
         loose.SetActive(false);
-        return new Take { TakeOff = worn, Break = loose };
+        // What shows where it sat: a sore red lump.
+        var bump = SceneryKit.Part(head, "Bump " + index, PrimitiveType.Sphere, Bump, new Vector3(0.03f * (index - 1), 0.25f, 0.02f), new Vector3(0.1f, 0.07f, 0.1f));
+        bump.SetActive(false);
+        return new Take { TakeOff = worn, Break = loose, TakeOn = bump };
     }
 
     private static readonly Texture HumanAngry = FaceArt.HumanAngry();
@@ -125,28 +202,25 @@ public static class EnemyTemplates
     private static readonly Material MonsterFace = new("Monster Face") { MainTexture = FaceArt.MonsterCalm() };
 
     // The three looks: a human with a face and a hat (unless it wears something on its head instead), a green
-    // horned monster, a figure with a toilet for a head and no face.
-    private static void Dress(EnemyBase enemy, SceneObject o, bool hat)
+    // horned monster, a figure with a toilet for a head and no face. Returns the hit face and the hat.
+    internal static (Texture? Angry, SceneObject? Hat) Dress(SceneObject o, TypeEnemy look, SceneObject? face, bool hat)
     {
         var body = o.GetComponent<SkinnedRenderer>()!;
         var head = o.Node.FindDeep(HumanoidRig.Head)!;
-        switch (enemy.enemyType)
+        switch (look)
         {
             case TypeEnemy.None:
-                enemy.imgFaceAgrry = HumanAngry;
-                if (hat) enemy.Hat = BuildHat(head.SceneObject);
-                break;
+                return (HumanAngry, hat ? BuildHat(head.SceneObject) : null);
             case TypeEnemy.EneMonster:
                 Recolour(body, (HumanoidRig.SlotSkin, MonsterSkin), (HumanoidRig.SlotShirt, MonsterShirt));
-                enemy.imgFaceAgrry = MonsterAngry;
-                if (enemy.Face?.GetComponent<MeshRenderer>() is { } face) face.SharedMaterial = MonsterFace;
+                if (face?.GetComponent<MeshRenderer>() is { } faceRenderer) faceRenderer.SharedMaterial = MonsterFace;
                 body.Parts = [.. body.Parts, Horn(head, -1f), Horn(head, 1f)];
-                break;
-            case TypeEnemy.EneToilet:
+                return (MonsterAngry, null);
+            default:
                 Recolour(body, (HumanoidRig.SlotSkin, ToiletWhite));
-                enemy.Face?.SetActive(false);
+                face?.SetActive(false);
                 body.Parts = [.. body.Parts.Where(p => p.Bone != head), .. Toilet(head)];
-                break;
+                return (null, null);
         }
     }
 

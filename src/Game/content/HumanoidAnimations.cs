@@ -96,7 +96,7 @@ public static class HumanoidAnimations
         .Rotate(HumanBone.RightLowerArm, _ => X(-8f))
         .Move(HumanBone.Hips, t => Y(0.004f * Wave(t)));
 
-    private static AnimationClip PunchClip() => new AnimationClip("Punch", 0.9f, loop: true)
+    internal static AnimationClip PunchClip() => new AnimationClip("Punch", 0.9f, loop: true)
         .Rotate(HumanBone.RightUpperArm, Keys((0f, new(-50f, 0f, 10f)), (0.35f, new(-30f, 0f, 25f)), (0.5f, new(-88f, 0f, -5f)), (0.7f, new(-60f, 0f, 5f)), (1f, new(-50f, 0f, 10f))))
         .Rotate(HumanBone.RightLowerArm, Keys((0f, X(-100f)), (0.35f, X(-120f)), (0.5f, X(-5f)), (0.7f, X(-60f)), (1f, X(-100f))))
         .Rotate(HumanBone.LeftUpperArm, _ => new Vector3(-60f, 0f, -10f))

@@ -56,7 +56,7 @@ public static class Islands
         }
     }
 
-    private static void BuildPalm(SceneObject island, Vector2 at, int index)
+    internal static void BuildPalm(SceneObject island, Vector2 at, int index)
     {
         var palm = Point(island, "Palm " + index, new Vector3(at.X, 0f, at.Y), index * 97f);
         float lean = 8f + (index % 3) * 4f;

@@ -2,11 +2,12 @@ using static Tamerok.Game.SceneryKit;
 
 namespace Tamerok.Game;
 
-/// <summary>Turns a level file into a dormant level template: the level flow, its islands, the truck and the end cage.</summary>
+/// <summary>Turns a level file into a dormant level template: the level flow, its islands, the truck and the end cage; or a bike chase.</summary>
 public static class LevelTemplates
 {
     public static SceneObject Build(Engine engine, LevelFile file, string name)
     {
+        if (file.Kind == LevelKinds.Bike) return ChaseTemplates.Build(engine, file, name);
         var root = engine.CreateTemplate(name);
         var flow = root.AddComponent<LevelManager>();
         var islands = new TypeIsland[file.Islands.Length];

@@ -129,7 +129,7 @@ public static class LevelCheck
             string ea = $"{at}.enemies[{i}]";
             OnIsland(e.Position, radius, ea + ".position", p);
             CheckFacing(e.Facing, ea + ".facing", p);
-            CheckFighter(e.Kind, e.Variant, e.Health, e.Coins, e.Wearables, ea, p);
+            CheckFighter(e.Kind, e.Variant, EnemyVariants.All, EnemyVariants.Losable, e.Health, e.Coins, e.Wearables, ea, p);
         }
         CheckObstacle(island.BridgeButton, radius, at + ".bridgeButton", p);
         CheckObstacle(island.Log, radius, at + ".log", p);
@@ -285,16 +285,19 @@ public static class LevelCheck
                 var r = riders[i];
                 string ra = $"gangs[{g}].riders[{i}]";
                 if (!(r.Behind > 0f) || !float.IsFinite(r.Behind)) p.Add($"{ra}.behind: must be above 0 (was {r.Behind})");
-                if (!float.IsFinite(r.X)) p.Add($"{ra}.x: must be a number (was {r.X})");
-                CheckFighter(r.Kind, r.Variant, r.Health, r.Coins, r.Wearables, ra, p);
+                if (!(Math.Abs(r.X) <= EnemyOnBikeJumpAway.LaneLimit)) p.Add($"{ra}.x: lanes lie within {EnemyOnBikeJumpAway.LaneLimit} of the road's middle (was {r.X})");
+                if (r.Kind == EnemyKinds.Toilet) p.Add($"{ra}.kind: toilet-look enemies ride no motorbike");
+                CheckFighter(r.Kind, r.Variant, EnemyVariants.Riders, EnemyVariants.RiderLosable, r.Health ?? 1f, r.Coins, r.Wearables, ra, p);
             }
         }
     }
 
-    private static void CheckFighter(string kind, string variant, float health, int coins, string[] wearables, string at, List<string> p)
+    private static void CheckFighter(string kind, string variant, string[] variants, Func<string, int> losable, float health, int coins, string[] wearables, string at, List<string> p)
     {
         if (Array.IndexOf(EnemyKinds.All, kind) < 0) p.Add($"{at}.kind: unknown enemy '{kind}' (known: {string.Join(", ", EnemyKinds.All)})");
-        if (Array.IndexOf(EnemyVariants.All, variant) < 0) p.Add($"{at}.variant: unknown variant '{variant}' (known: {string.Join(", ", EnemyVariants.All)})");
+        if (Array.IndexOf(variants, variant) < 0) p.Add($"{at}.variant: unknown variant '{variant}' (known: {string.Join(", ", variants)})");
+        else if (wearables.Length > losable(variant))
+            p.Add($"{at}.wearables: a '{variant}' enemy can lose at most {losable(variant)} (was {wearables.Length})");
         if (!(health > 0f && health <= MaxHealth)) p.Add($"{at}.health: must be above 0 and at most {MaxHealth} (was {health})");
         if (coins is < 0 or > MaxCoins) p.Add($"{at}.coins: must be 0 to {MaxCoins} (was {coins})");
         if (kind == EnemyKinds.Toilet && wearables.Length > 0) p.Add($"{at}.wearables: toilet-look enemies wear nothing");

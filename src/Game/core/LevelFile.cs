@@ -77,7 +77,7 @@ public sealed record EnemyFile
     /// <summary>The look: "human", "monster" or "toilet".</summary>
     public string Kind { get; init; } = EnemyKinds.Human;
 
-    /// <summary>The behaviour: "base" for now.</summary>
+    /// <summary>The behaviour: "base", "giant", "jump", "roll", "puppet" or "bat".</summary>
     public string Variant { get; init; } = EnemyVariants.Base;
 
     public required Vector3 Position { get; init; }
@@ -100,11 +100,37 @@ public static class EnemyKinds
     public static readonly string[] All = [Human, Monster, Toilet];
 }
 
+/// <summary>The behaviours an enemy on foot can have.</summary>
 public static class EnemyVariants
 {
     public const string Base = "base";
+    /// <summary>Birds cannot knock it over.</summary>
+    public const string Giant = "giant";
+    /// <summary>Leaps aside when touched.</summary>
+    public const string Jump = "jump";
+    /// <summary>Rolls aside when touched.</summary>
+    public const string Roll = "roll";
+    /// <summary>A puppet master with three wearables.</summary>
+    public const string Puppet = "puppet";
+    /// <summary>Bats birds away.</summary>
+    public const string Bat = "bat";
 
-    public static readonly string[] All = [Base];
+    public static readonly string[] All = [Base, Giant, Jump, Roll, Puppet, Bat];
+
+    /// <summary>The kinds of rider in a bike chase.</summary>
+    public static readonly string[] Riders = [Base, Giant, Jump, Bat];
+
+    /// <summary>How many wearables a variant on foot can lose; base enemies and giants keep everything they wear.</summary>
+    public static int Losable(string variant) => variant switch
+    {
+        Jump or Roll => 2,
+        Puppet => 3,
+        Bat => 1,
+        _ => int.MaxValue,
+    };
+
+    /// <summary>How many wearables a rider can lose: the plain rider its headgear; the others keep everything they wear.</summary>
+    public static int RiderLosable(string variant) => variant == Base ? 1 : int.MaxValue;
 }
 
 /// <summary>What an enemy can wear that may be knocked off.</summary>
@@ -170,7 +196,14 @@ public sealed record EndCageFile
 /// <summary>The road pieces a bike chase is built from.</summary>
 public static class RoadPieces
 {
-    public static readonly string[] All = ["straight", "palms", "houses"];
+    /// <summary>Grass verges behind a guard rail.</summary>
+    public const string Straight = "straight";
+    /// <summary>Sandy verges with palms.</summary>
+    public const string Palms = "palms";
+    /// <summary>Grass verges with a house to each side.</summary>
+    public const string Houses = "houses";
+
+    public static readonly string[] All = [Straight, Palms, Houses];
 }
 
 public sealed record GangFile
@@ -182,15 +215,17 @@ public sealed record RiderFile
 {
     public string Kind { get; init; } = EnemyKinds.Human;
 
+    /// <summary>The rider: "base", "giant", "jump" or "bat".</summary>
     public string Variant { get; init; } = EnemyVariants.Base;
 
-    /// <summary>Sideways offset from the road's middle.</summary>
+    /// <summary>The lane: sideways offset from the road's middle.</summary>
     public float X { get; init; }
 
     /// <summary>Distance behind the truck where the rider starts.</summary>
     public required float Behind { get; init; }
 
-    public required float Health { get; init; }
+    /// <summary>Health at the start; the rider kind's own (2, a giant 4) when left out.</summary>
+    public float? Health { get; init; }
 
     public int Coins { get; init; }
 

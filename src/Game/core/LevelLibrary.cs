@@ -93,11 +93,6 @@ public static class LevelLibrary
     {
         string file = FileName(number);
         var level = Read(file, json, out string? problem);
-        if (level is { Kind: LevelKinds.Bike })
-        {
-            level = null;
-            problem = $"{file}: bike-chase levels cannot be played yet";
-        }
         if (level is null)
         {
             // A level not yet written is expected while content grows; a broken one is an authoring error.

@@ -237,7 +237,7 @@ public class EnemyBikeBase : Behaviour
         EnemyBase.PaintDead(SceneObject, enemyType, Face, rendererScratch);
         foreach (var zone in Arr_Skelet) zone.SceneObject.Layer = EnemyBase.LayerDead;
         if (Main is not null) Main.Layer = EnemyBase.LayerDead;
-        WinManager.Coin += CoinGetDie;
+        WinManager.AddCoin(CoinGetDie);
         LevelBikeManager.Instance.Live()?.CheckIsRoad();
     }
 

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Tamerok.Game;
 
 // Facing: the targets of the current island and the turn towards them.
@@ -14,6 +16,19 @@ public sealed partial class PlayerController
         ArrEneIsland.ExitPoint = val_4;
     }
 
+    /// <summary>Makes this gang the target gang, <see cref="GangSightDelay"/> seconds later; meanwhile the facing holds.</summary>
+    public void GetEnemyBikeStage(EnemyBikeBase[] val)
+    {
+        ArrEneBikeIsland.Clear();
+        StartSequence(timeGetEnemyBikeStage(val));
+    }
+
+    private IEnumerator timeGetEnemyBikeStage(EnemyBikeBase[] val)
+    {
+        yield return Wait.Seconds(GangSightDelay);
+        ArrEneBikeIsland = [.. val];
+    }
+
     /// <summary>Faces the nearest living enemy of the island at once.</summary>
     public void SetForward()
     {
@@ -25,16 +40,25 @@ public sealed partial class PlayerController
     /// <summary>Where the player aims at an enemy: its pelvis, else its root.</summary>
     internal static Vector3 AimPoint(EnemyBase enemy) => (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position;
 
+    /// <summary>Where the player aims at a rider: its pelvis, else its root.</summary>
+    internal static Vector3 AimPoint(EnemyBikeBase rider) => (rider.pelvis.Exists() ? rider.pelvis : rider.SceneObject).Node.Position;
+
     /// <summary>The nearest living enemy of a list; among equal distances the later one wins.</summary>
-    public EnemyBase? NearestLiving(List<EnemyBase> list)
+    public EnemyBase? NearestLiving(List<EnemyBase> list) => Nearest(list, static e => e.Alive);
+
+    /// <summary>The nearest living rider of a list; among equal distances the later one wins.</summary>
+    public EnemyBikeBase? NearestLiving(List<EnemyBikeBase> list) => Nearest(list, static e => e.Alive);
+
+    // d starts as the distance of the last living one, so a tie goes to the later one in the list.
+    private T? Nearest<T>(List<T> list, Func<T, bool> alive) where T : Component
     {
         float d = 0f;
         foreach (var e in list)
-            if (e.Exists() && e.Alive) d = Vector3.Distance(Node.Position, e.Node.Position);
-        EnemyBase? best = null;
+            if (e.Exists() && alive(e)) d = Vector3.Distance(Node.Position, e.Node.Position);
+        T? best = null;
         foreach (var e in list)
         {
-            if (!e.Exists() || !e.Alive) continue;
+            if (!e.Exists() || !alive(e)) continue;
             float de = Vector3.Distance(Node.Position, e.Node.Position);
             if (d >= de)
             {
@@ -50,7 +74,16 @@ public sealed partial class PlayerController
         if (!Paused) UpdateForward();
     }
 
-    /// <summary>One physics step of turning towards the current target: the nearest enemy, else what still waits on the island.</summary>
+    /// <summary>Seconds after a gang is handed over before the facing follows it.</summary>
+    public const float GangSightDelay = 1.5f;
+
+    /// <summary>How far to the side the gaze turns in a bike chase, while it follows a rider and once the gang is dead.</summary>
+    public const float BikeSideLimit = 0.3f, BikeSideLimitIdle = 0.5f;
+
+    /// <summary>
+    /// One physics step of turning towards the current target: in a bike chase the nearest rider of the gang;
+    /// on an island the nearest enemy, else what still waits on the island.
+    /// </summary>
     public void UpdateForward()
     {
         if (!Alive || !IsPlay) return;
@@ -59,7 +92,17 @@ public sealed partial class PlayerController
         var position = Node.Position;
         var up = Vector3.UnitY;
         Vector3 target;
-        if (IsModePlayBike) target = Node.Forward;
+        float side = BikeSideLimit;
+        if (IsModePlayBike)
+        {
+            if (ArrEneBikeIsland.Count == 0) target = Node.Forward;
+            else if (NearestLiving(ArrEneBikeIsland) is { } rider) target = Flat(AimPoint(rider) - position, -1f);
+            else
+            {
+                target = Vector3.UnitZ;
+                side = BikeSideLimitIdle;
+            }
+        }
         else if (NearestLiving(ArrEneIsland.Arr_Enemy) is { } enemy)
         {
             target = AimPoint(enemy) - position - up;
@@ -72,7 +115,7 @@ public sealed partial class PlayerController
         else target = Node.Forward;
         var f = Mathx.SmoothDamp(Node.Forward, target, ref velocity, smooth, dt);
         f.Y = Math.Clamp(f.Y, -0.3f, 0.2f);
-        if (IsModePlayBike) f.X = Math.Clamp(f.X, -0.3f, 0.3f);
+        if (IsModePlayBike) f.X = Math.Clamp(f.X, -side, side);
         Node.Forward = f;
     }
 

@@ -39,9 +39,13 @@ public sealed partial class PlayerController
         IsPlay = true;
         GameManager.Instance.Live()?.SpendPowerBost();
         canvas?.SetTextPowerBoosts();
-        if (LevelManager.Instance.Live() is not { } level) return false;
-        level.EnemyAttack();
-        return true;
+        if (LevelManager.Instance.Live() is { } level)
+        {
+            level.EnemyAttack();
+            return true;
+        }
+        LevelBikeManager.Instance.Live()?.EnemyAttack();
+        return false;
     }
 
     private void PlaceAnimal(Camera camera, Vector2 point)
@@ -52,8 +56,9 @@ public sealed partial class PlayerController
         Vector3 at = hit.Point;
         if (hitNode.SceneObject.Layer == EnemyBase.LayerEnemy)
         {
-            if (EnemyOf(hitNode) is not { } enemy) return;
-            at = enemy.Node.Position;
+            if (EnemyOf(hitNode) is { } enemy) at = enemy.Node.Position;
+            else if (RiderOf(hitNode) is { } rider) at = rider.Node.Position;
+            else return;
         }
         FireHands(KeySave.AnimHandAttack);
         if (MakeAnimal(TypePrimate) is not { } animal) return;
@@ -126,9 +131,13 @@ public sealed partial class PlayerController
         if (!Alive || Paused || !Engine.Input.WentDown || Engine.Rendering.MainCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(Engine.Input.Position);
         if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, out var hit, EnemyRayLength, maskEnemy)) return;
-        EnemyOf(hit.Node)?.GetMouse();
+        if (EnemyOf(hit.Node) is { } enemy) enemy.GetMouse();
+        else RiderOf(hit.Node)?.GetMouse();
     }
 
     // A ray meets an enemy's body parts, each a body of its own below the enemy's root.
     private static EnemyBase? EnemyOf(Node hit) => hit.SceneObject.GetComponentInParent<EnemyBase>();
+
+    // Likewise a rider's body parts, below the rider's root.
+    private static EnemyBikeBase? RiderOf(Node hit) => hit.SceneObject.GetComponentInParent<EnemyBikeBase>();
 }

@@ -17,11 +17,18 @@ public sealed partial class PlayerController
         CanvasManager.Instance.Live()?.OnLose();
     }
 
-    /// <summary>The player lives again; on an island the death collider guards it for a second and the enemies walk on.</summary>
+    /// <summary>
+    /// The player lives again: in a bike chase the truck drives on and the gang's riders left die; on an island the
+    /// death collider guards it for a second and the enemies walk on.
+    /// </summary>
     public void Revive()
     {
         Alive = true;
-        if (IsModePlayBike) return;
+        if (IsModePlayBike)
+        {
+            LevelBikeManager.Instance.Live()?.Restart();
+            return;
+        }
         if (GetComponent<Collider>() is { } own) own.Enabled = false;
         ColiderDie?.SetActive(true);
         StartSequence(timeRevive());

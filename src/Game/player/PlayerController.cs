@@ -69,6 +69,9 @@ public sealed partial class PlayerController : Behaviour
     /// <summary>Targets of the current island.</summary>
     [NotCopied] public TypeTargetIsland ArrEneIsland = new();
 
+    /// <summary>Targets of the current bike gang.</summary>
+    [NotCopied] public List<EnemyBikeBase> ArrEneBikeIsland = [];
+
     /// <summary>Smoothing state of the facing.</summary>
     public Vector3 velocity;
 
@@ -133,6 +136,7 @@ public sealed partial class PlayerController : Behaviour
     /// <summary>Back to the start of a level: alive, no targets, no truck, not playing.</summary>
     public void _Reset()
     {
+        ArrEneBikeIsland.Clear();
         ArrEneIsland.Arr_Enemy.Clear();
         ArrEneIsland.eagleTriggerBtn = null;
         ArrEneIsland.elephantBreakLog = null;
