@@ -14,7 +14,7 @@ internal sealed class GameHarness : IDisposable
         saved?.Invoke(Engine.Settings);
         GameSetup.Install(Engine, (options ?? new GameOptions()) with { SkipBoot = !boot });
         // Frame 1 builds the main scene, frame 2 starts it and begins the first level load, frame 3 finishes it.
-        RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists(), boot ? 10 + (int)(Loading.WaitSeconds * 60f) : 10);
+        RunUntil(() => GameManager.IsStartGame && LevelStands, boot ? 10 + (int)(Loading.WaitSeconds * 60f) : 10);
     }
 
     public HeadlessHost Host { get; }
@@ -28,6 +28,12 @@ internal sealed class GameHarness : IDisposable
     public CanvasManager Canvas => CanvasManager.Instance!;
 
     public LevelManager Level => LevelManager.Instance!;
+
+    /// <summary>The bike chase's flow, in a bike-chase level.</summary>
+    public LevelBikeManager Chase => LevelBikeManager.Instance!;
+
+    // Either level flow stands.
+    private static bool LevelStands => LevelManager.Instance.Exists() || LevelBikeManager.Instance.Exists();
 
     public Vector3 PlayerPosition => Player.Node.Position;
 
@@ -46,9 +52,9 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Loads a level index the way the win and lose screens do and waits until it stands.</summary>
     public void Load(int indexLevel)
     {
-        var old = LevelManager.Instance;
+        var old = Game.LevelHolder;
         Game.LoadLevel(indexLevel);
-        RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists() && LevelManager.Instance != old, 10);
+        RunUntil(() => GameManager.IsStartGame && LevelStands && Game.LevelHolder != old, 10);
         RunFrames(1);
     }
 

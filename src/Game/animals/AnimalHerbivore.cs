@@ -63,8 +63,16 @@ public sealed class AnimalHerbivore : AnimalBase
         if (!Alive || !IsAttack) return;
         string tag = collision.Tag;
         if (tag != KeySave.TagEnemy && tag != KeySave.TagRagDoll) return;
-        // A chase level's targets are its riders; an enemy on foot there is not one.
-        if (PlayerController.IsModePlayBike || collision.SceneObject.GetComponent<Skeleton>()?.Main.Live() is not { } enemy) return;
+        if (collision.SceneObject.GetComponent<Skeleton>() is not { } zone) return;
+        if (PlayerController.IsModePlayBike)
+        {
+            // A rider is knocked off its bike and thrown, and takes no damage.
+            if (zone.MainBike.Live() is not { } rider) return;
+            rider.ActiveRagDoll();
+            rider.GetFly();
+            return;
+        }
+        if (zone.Main.Live() is not { } enemy) return;
         Ene = enemy;
         Throw(enemy);
     }

@@ -60,12 +60,13 @@ public static class ChaseTemplates
             Part(cabin, "Wheel " + i, PrimitiveType.Cylinder, Tyre, new Vector3(x, -CabinHeight + 0.45f, z), new Vector3(0.9f, 0.2f, 0.9f), new Vector3(0f, 0f, 90f));
         }
 
-        // The volume behind the tailgate that a rider reaches the truck in.
+        // The volume behind the tailgate, across the whole road, that a rider catching up with the truck reaches:
+        // one in an outer lane does not overtake it but jumps across into the bed.
         var catchVolume = Point(cabin, "Catch", new Vector3(0f, 0.2f, -3f));
         catchVolume.Tag = KeySave.TagDiePlayerBike;
         var catchBox = catchVolume.AddComponent<BoxCollider>();
         catchBox.IsTrigger = true;
-        catchBox.Size = new Vector3(3f, 2.4f, 1.4f);
+        catchBox.Size = new Vector3(2f * RoadHalfWidth + 1f, 2.4f, 1.4f);
 
         // A small sensor in the road surface under the bed: it leaves one road piece at a time.
         var sensor = Point(cabin, "CarBody", new Vector3(0f, -CabinHeight + 0.1f, LevelBikeManager.PlayerSeat.Z));

@@ -25,6 +25,7 @@ public static class ClassWideState
         PlayerController.IsAttack = false;
 
         LevelManager.Instance = null;
+        LevelBikeManager.Instance = null;
         PoolAnimal.Instance = null;
 
         CanvasManager.Instance = null;

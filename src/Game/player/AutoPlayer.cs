@@ -3,11 +3,11 @@ namespace Tamerok.Game;
 /// <summary>
 /// A bot that plays through the same pointer a person uses, for demos, soak runs and benchmarks: at a human
 /// rate it taps the nearest living enemy of the current island in view, where the main camera sees its pelvis
-/// (or the island's waiting obstacle), and taps the screens' buttons where the flow waits on one: in the main menu it
-/// buys the chosen type's next upgrade when the coins reach it; on the win screen it claims the multiplied coins when
-/// a rewarded ad is ready, else takes the unpacked animal or declines; on the lose screen it revives when an ad is
-/// ready, else declines and replays. Its pauses come from the engine's seeded random numbers, so a run repeats with
-/// the same seed.
+/// (or the island's waiting obstacle), or in a bike chase the nearest rider, aimed so the bird meets it; and taps
+/// the screens' buttons where the flow waits on one: in the main menu it buys the chosen type's next upgrade when the
+/// coins reach it; on the win screen it claims the multiplied coins when a rewarded ad is ready, else takes the
+/// unpacked animal or declines; on the lose screen it revives when an ad is ready, else declines and replays. Its
+/// pauses come from the engine's seeded random numbers, so a run repeats with the same seed.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -114,6 +114,7 @@ public sealed class AutoPlayer : Behaviour
     {
         if (PlayerController.Instance.Live() is not { Alive: true } player || !PlayerController.IsAttack || !GameManager.IsStartGame) return false;
         if (Engine.Rendering.MainCamera is not { } camera) return false;
+        if (PlayerController.IsModePlayBike) return TapRider(player, camera);
         // The closest visible enemy first, as a person would: it is the one about to reach the player.
         Vector2? best = null;
         float bestDistance = float.PositiveInfinity;
@@ -128,6 +129,57 @@ public sealed class AutoPlayer : Behaviour
         if (best is not { } tap) return false;
         Engine.Input.Press(tap);
         return true;
+    }
+
+    // In a bike chase: a tap on the road starts it; then the nearest rider in view, led by where it glides to.
+    private bool TapRider(PlayerController player, Camera camera)
+    {
+        Vector2? tap;
+        if (!PlayerController.IsPlay) tap = OnScreen(camera, player.Node.Position + player.Node.Forward * 10f);
+        else
+        {
+            tap = null;
+            float bestDistance = float.PositiveInfinity;
+            foreach (var rider in player.ArrEneBikeIsland)
+            {
+                if (!rider.Exists() || !rider.Alive || !rider.IsOnBike) continue;
+                var at = PlayerController.AimPoint(rider);
+                float distance = Vector3.Distance(at, player.Node.Position);
+                if (distance >= bestDistance) continue;
+                if (OnScreen(camera, ThrowAim(player, camera, Lead(player, rider, at))) is { } point) (tap, bestDistance) = (point, distance);
+            }
+        }
+        if (tap is not { } p) return false;
+        Engine.Input.Press(p);
+        return true;
+    }
+
+    /// <summary>A bird's usual speed, units per second.</summary>
+    private const float BirdSpeed = (AnimalBird.SpeedMin + AnimalBird.SpeedMax - 1) / 2f;
+
+    // Where a riding rider will be when a bird thrown now arrives: it drives on down the road and glides to its lane.
+    private static Vector3 Lead(PlayerController player, EnemyBikeBase rider, Vector3 at)
+    {
+        var start = player.Node.Position + PlayerController.ThrowStart;
+        var velocity = new Vector3(rider._Ref, 0f, -EnemyBikeBase.RideSpeed);
+        var meet = at;
+        for (int i = 0; i < 3; i++) meet = at + velocity * (Vector3.Distance(start, meet) / BirdSpeed);
+        return meet;
+    }
+
+    // A throw in a bike chase flies 1.4 times as far to the side as the point tapped: the tap that sends the bird
+    // through a target is the point of the bird's line at the aim depth, brought back towards the middle.
+    private static Vector3 ThrowAim(PlayerController player, Camera camera, Vector3 target)
+    {
+        var start = player.Node.Position + PlayerController.ThrowStart;
+        var eye = camera.Node.Position;
+        var look = camera.Node.Forward;
+        float want = PlayerController.AimDepth + player.Node.Forward.Z;
+        float startDepth = Vector3.Dot(start - eye, look);
+        float targetDepth = Vector3.Dot(target - eye, look);
+        if (targetDepth - startDepth < 1e-3f) return target;
+        var aim = start + (target - start) * ((want - startDepth) / (targetDepth - startDepth));
+        return aim with { X = aim.X / PlayerController.BikeThrowSpread };
     }
 
     // Where the camera shows a world point, when it is in view and no UI covers it.

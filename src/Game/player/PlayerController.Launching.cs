@@ -70,7 +70,7 @@ public sealed partial class PlayerController
     {
         FireHands(KeySave.AnimHandAttack);
         var aim = camera.ScreenToWorldPoint(point, AimDepth + Node.Forward.Z);
-        if (IsModePlayBike) aim.X += aim.X / 5f * 2f;
+        if (IsModePlayBike) aim.X *= BikeThrowSpread;
         if (MakeAnimal(type) is not { } animal) return;
         Vector3 position, direction;
         if (type == TypeHerbivore)

@@ -31,6 +31,9 @@ public sealed partial class PlayerController : Behaviour
     /// <summary>Where birds and bees start, from the player's position in world axes: above the head, a little behind.</summary>
     public static readonly Vector3 ThrowStart = new(0f, 1.8f, -0.25f);
 
+    /// <summary>In a bike chase a throw flies this many times as far to the side as the point tapped (x + x / 5 × 2).</summary>
+    public const float BikeThrowSpread = 1.4f;
+
     /// <summary>Seconds the death collider stays after a revive.</summary>
     public const float ReviveShieldSeconds = 1f;
 
