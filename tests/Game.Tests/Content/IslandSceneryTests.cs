@@ -2,7 +2,15 @@ namespace Tamerok.Game.Tests.Content;
 
 public sealed class IslandSceneryTests : IDisposable
 {
-    private readonly GameHarness game = new(saved: s => s.SetInt(KeySave.IndexLevel, 9));
+    // Two islands; the first holds one enemy of each look.
+    private static readonly LevelFile File = Fixtures.Chain(OneOfEachLook(Fixtures.Island(0, 3)), Fixtures.Island(1, 2));
+
+    private static IslandFile OneOfEachLook(IslandFile island) => island with
+    {
+        Enemies = [.. island.Enemies.Zip([EnemyKinds.Human, EnemyKinds.Toilet, EnemyKinds.Monster], (e, kind) => e with { Kind = kind })],
+    };
+
+    private readonly GameHarness game = new(Fixtures.Serve(0, File));
 
     public void Dispose() => game.Dispose();
 
@@ -14,7 +22,7 @@ public sealed class IslandSceneryTests : IDisposable
     {
         game.RunFrames(2);
         var level = game.Level;
-        var file = LevelLibrary.Read("9", LevelLibrary.ReadShipped(9), out _)!;
+        var file = File;
         for (int i = 0; i < level.TypeIsland.Length; i++)
         {
             var island = level.TypeIsland[i];
@@ -84,7 +92,9 @@ public class WearableTemplateTests
             Assert.Same(enemy.Node, t.Break.Node.Parent);
             Assert.NotNull(t.Break.GetComponent<Rigidbody>());
             Assert.True(Vector3.Distance(t.TakeOff.Node.Position, t.Break.Node.Position) < 1e-4f);
-            Assert.Null(t.TakeOn);
+            // What shows once it is gone waits hidden on the head.
+            Assert.Same(head, t.TakeOn!.Node.Parent);
+            Assert.False(t.TakeOn.ActiveSelf);
         });
     }
 }

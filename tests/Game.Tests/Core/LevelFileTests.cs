@@ -22,8 +22,8 @@ public class LevelFileTests
         foreach (int n in numbers)
         {
             var level = Shipped(n);
-            Assert.Equal(LevelKinds.Island, level.Kind);
-            Assert.InRange(level.Islands.Length, 1, 4);
+            if (level.Kind == LevelKinds.Bike) Assert.NotEmpty(level.Gangs);
+            else Assert.InRange(level.Islands.Length, 1, 4);
         }
     }
 
@@ -38,6 +38,16 @@ public class LevelFileTests
             var template = engine.Resources.Load<SceneObject>(GameManager.LevelPath + n);
             Assert.NotNull(template);
             Assert.Null(template.Scene);
+            if (file.Kind == LevelKinds.Bike)
+            {
+                var chase = template.GetComponent<LevelBikeManager>();
+                Assert.NotNull(chase);
+                Assert.NotNull(chase.Cabin);
+                Assert.Equal(file.Roads.Length, chase.RoadPatterns.Length);
+                Assert.Equal(file.Gangs.Select(g => g.Riders.Length), chase.gangRoad.Select(g => g.EneBike.Length));
+                Assert.All(chase.gangRoad.SelectMany(g => g.EneBike), group => Assert.False(group.ActiveSelf));
+                continue;
+            }
             var flow = template.GetComponent<LevelManager>();
             Assert.NotNull(flow);
             Assert.Equal(file.Islands.Length, flow.TypeIsland.Length);
@@ -59,11 +69,16 @@ public class LevelFileTests
     [Fact]
     public void Shipped_levels_follow_the_design_guide()
     {
-        int[] islands = [2, 2, 3, 3, 3, 3, 2, 3, 4, 3];
+        int[] islands = [2, 2, 3, 3, 3, 3, 2, 3, 4];
         int previous = 0;
         foreach (int n in LevelLibrary.ShippedNumbers())
         {
             var level = Shipped(n);
+            if (level.Kind == LevelKinds.Bike)
+            {
+                Assert.All(level.Gangs.SelectMany(g => g.Riders), r => Assert.InRange(r.Behind, 12f, 25f));
+                continue;
+            }
             Assert.Equal(islands[n], level.Islands.Length);
             for (int i = 0; i < level.Islands.Length; i++)
             {
@@ -89,6 +104,8 @@ public class LevelFileTests
         Assert.NotNull(Shipped(5).Islands[1].Log);
         Assert.Contains(Shipped(7).Islands.SelectMany(x => x.Cages), c => c.Kind == CageKinds.Boar);
         Assert.Contains(Shipped(7).Islands.SelectMany(x => x.Enemies), e => e.Kind == EnemyKinds.Monster);
+        // The first bike chase: a gang of two, then one of three.
+        Assert.Equal([2, 3], Shipped(9).Gangs.Select(g => g.Riders.Length));
     }
 
     private const string OneIsland = """
@@ -183,7 +200,7 @@ public class LevelFileTests
     [Theory]
     [InlineData(null, LogLevel.Warning, "Levels/40.json: there is no such level file")]
     [InlineData("{ \"islands\": 3 }", LogLevel.Error, "Levels/40.json: ")]
-    [InlineData("""{ "kind": "bike", "roads": ["straight"], "gangs": [ { "riders": [ { "behind": 15, "health": 2 } ] } ] }""", LogLevel.Error, "bike-chase levels cannot be played yet")]
+    [InlineData("""{ "kind": "bike", "roads": ["straight"], "gangs": [ { "riders": [ { "kind": "toilet", "behind": 15 } ] } ] }""", LogLevel.Error, "gangs[0].riders[0].kind: toilet-look enemies ride no motorbike")]
     public void A_missing_or_unplayable_template_is_logged_once_and_the_fallback_level_is_served(string? json, LogLevel level, string expected)
     {
         var engine = new Engine();
