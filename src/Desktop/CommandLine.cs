@@ -19,6 +19,8 @@ internal sealed record DesktopOptions
 
     public string? FromNotification { get; init; }
     public bool Demo { get; init; }
+    public bool LevelSelect { get; init; }
+    public bool Events { get; init; }
     public bool Help { get; init; }
 }
 
@@ -40,6 +42,8 @@ internal static class CommandLine
           --autoplay                   a bot plays
           --offline | --online         force network reachability
           --from-notification CHANNEL  start as if opened from a notification
+          --level-select               open the level-select list over the game (its level 1 starts a new game)
+          --events                     print the data folder's analytics and attribution logs at a glance, and exit
           --demo                       show the renderer's demo scene
           --help                       print this and exit
         """;
@@ -61,6 +65,8 @@ internal static class CommandLine
                 "--offline" => o with { Online = false },
                 "--online" => o with { Online = true },
                 "--demo" => o with { Demo = true },
+                "--level-select" => o with { LevelSelect = true },
+                "--events" => o with { Events = true },
                 "--help" or "-h" => o with { Help = true },
                 "--data-dir" => o with { DataDir = Text(args, ref i, ref error) },
                 "--from-notification" => o with { FromNotification = Text(args, ref i, ref error) },

@@ -29,6 +29,11 @@ catch (InvalidOperationException ex)
     Console.Error.WriteLine($"tamerok: no data folder: {ex.Message}");
     return 1;
 }
+if (options.Events)
+{
+    Console.Write(EventsReport.Describe(dataDir));
+    return 0;
+}
 if (DataFolder.Prepare(dataDir) is { } folderProblem)
 {
     Console.Error.WriteLine($"tamerok: {folderProblem}");
@@ -61,6 +66,7 @@ void Start(Engine engine)
         DataFolder = dataDir,
         Autoplay = options.Autoplay,
         Services = ServiceSettings.Load(dataDir, log),
+        LevelSelect = options.LevelSelect,
     });
 }
 

@@ -67,7 +67,10 @@ public static class Scenes
         return api;
     }
 
-    /// <summary>The main scene: the sun and the sea, the progress manager, the player's rig and the screens.</summary>
+    /// <summary>
+    /// The main scene: the sun and the sea, the progress manager, the player's rig and the screens, and the
+    /// level-select list (shown at once when <paramref name="levelSelect"/>).
+    /// </summary>
     public static void BuildMain(Scene scene, bool levelSelect = false)
     {
         // A primate stands among the enemies it seizes without shoving them, alive or dead.
@@ -95,6 +98,7 @@ public static class Scenes
         var icons = UiArt.AnimalIcons;
         game.typeAnimals = new GameManager.TypeAnimal[icons.Length];
         for (int type = 0; type < icons.Length; type++) game.typeAnimals[type] = new GameManager.TypeAnimal { SpriteAnimal = icons[type] };
+        LevelSelectScreen.Build(scene, levelSelect);
     }
 
     private static void BuildPlayer(Scene scene)

@@ -44,7 +44,13 @@ public static class GameSetup
         LevelLibrary.Register(engine, options.Levels);
         AnimalTemplates.Register(engine);
         engine.Scenes.Register(Scenes.BootIndex, Scenes.BootName, scene => Scenes.BuildBoot(scene, options.Services));
-        engine.Scenes.Register(Scenes.MainIndex, Scenes.MainName, scene => Scenes.BuildMain(scene, options.LevelSelect));
+        // The list shows with the first main scene only, not again when a new game restarts the scene.
+        bool levelSelect = options.LevelSelect;
+        engine.Scenes.Register(Scenes.MainIndex, Scenes.MainName, scene =>
+        {
+            Scenes.BuildMain(scene, levelSelect);
+            levelSelect = false;
+        });
         if (options.StartLevel is int level) engine.Settings.SetInt(KeySave.IndexLevel, level);
         ProgressCheck.Apply(engine.Settings, engine.Log);
         // The start level, values put back in range and what a damaged file's backup gave back are kept from the start.

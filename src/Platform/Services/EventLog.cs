@@ -208,18 +208,23 @@ public abstract class EventLog(string fileName) : EngineSystem
     {
         var events = new List<AnalyticsEvent>();
         foreach (var line in File.ReadLines(path))
-        {
-            if (line.Length == 0) continue;
-            try
-            {
-                events.Add(Parse(line));
-            }
-            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
-            {
-                // A torn last line after a crash is expected; the rest still reads.
-            }
-        }
+            if (TryParseLine(line) is { } e) events.Add(e);
         return events;
+    }
+
+    /// <summary>One line of an event log read back, or null when it does not read as an event.</summary>
+    public static AnalyticsEvent? TryParseLine(string line)
+    {
+        if (line.Length == 0) return null;
+        try
+        {
+            return Parse(line);
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            // A torn last line after a crash is expected; the rest still reads.
+            return null;
+        }
     }
 
     private static AnalyticsEvent Parse(string line)
