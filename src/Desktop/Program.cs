@@ -13,7 +13,7 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-if (!options.Headless && DisplayProbe.Problem() is { } problem)
+if (!options.Headless && !options.Events && DisplayProbe.Problem() is { } problem)
 {
     Console.Error.WriteLine($"tamerok: {problem}");
     return 1;

@@ -29,6 +29,8 @@ public class CommandLineTests
         Assert.True(Ok("--headless", "--online").Headless);
         Assert.True(Ok("--online").Online);
         Assert.True(Ok("--help").Help);
+        Assert.True(Ok("--level-select").LevelSelect);
+        Assert.True(Ok("--events").Events);
     }
 
     [Theory]

@@ -6,16 +6,31 @@ internal sealed class GameHarness : IDisposable
     /// <summary>
     /// Starts the game; straight into the main scene unless <paramref name="boot"/>, when the boot scene comes first
     /// with its first-run values and its wait, as the program starts. The settings live in memory unless a
-    /// <paramref name="store"/> (one on disk) is given.
+    /// <paramref name="store"/> (one on disk) is given; with a <paramref name="dataFolder"/> the settings and the
+    /// services' files live there, as the program keeps them.
     /// </summary>
-    public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1, bool boot = false, SettingsStore? store = null)
+    public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1, bool boot = false, SettingsStore? store = null,
+        string? dataFolder = null, ReachabilityMode network = ReachabilityMode.Online, bool waitForLevel = true)
     {
-        Host = new HeadlessHost(new EngineOptions { Seed = seed, Settings = store });
+        var log = new Log();
+        var clock = new ManualWallClock();
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Seed = seed,
+            Log = log,
+            WallClock = clock,
+            Settings = store ?? (dataFolder is null ? null : SettingsStore.Open(dataFolder, log, clock)),
+            Device = new DeviceServices(new RecordingVibrator(), new NetworkReachability(log, clock, network), new RecordingWebOpener(log)),
+        });
         saved?.Invoke(Engine.Settings);
-        GameSetup.Install(Engine, (options ?? new GameOptions()) with { SkipBoot = !boot });
+        options ??= new GameOptions();
+        GameSetup.Install(Engine, options with { SkipBoot = !boot, DataFolder = dataFolder ?? options.DataFolder });
         // Frame 1 builds the main scene, frame 2 starts it and begins the first level load, frame 3 finishes it.
-        RunUntil(() => GameManager.IsStartGame && LevelStands, boot ? 10 + (int)(Loading.WaitSeconds * 60f) : 10);
+        if (waitForLevel) RunUntil(() => GameManager.IsStartGame && LevelStands, boot ? 10 + BootFrames : 10);
     }
+
+    /// <summary>Frames of the boot scene's wait.</summary>
+    public static int BootFrames => (int)(Loading.WaitSeconds / HeadlessHost.DefaultFrameTime);
 
     public HeadlessHost Host { get; }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 
 namespace Tamerok.Game;
@@ -50,10 +51,17 @@ public sealed class SelectMapController : Behaviour
     /// <summary>Shows the list.</summary>
     public void Open() => SceneObject.SetActive(true);
 
-    /// <summary>Hides the list (and a question still open).</summary>
+    /// <summary>Hides the list (and a question still open) at the end of this frame.</summary>
     public void Close()
     {
         CancelReset();
+        StartSequence(HideAfterThisFrame());
+    }
+
+    // The press that closed the list must not reach the level behind it in the same frame.
+    private IEnumerator HideAfterThisFrame()
+    {
+        yield return null;
         SceneObject.SetActive(false);
     }
 

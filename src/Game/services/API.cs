@@ -24,7 +24,7 @@ public sealed class API : Behaviour
     public const int OneDay = 86400;
 
     /// <summary>The first-day play-time milestones: seconds played, and the key and event name of each.</summary>
-    public static readonly (int Seconds, string Name)[] PlayTimeMilestones =
+    public static readonly IReadOnlyList<(int Seconds, string Name)> PlayTimeMilestones =
     [
         (300, KeySave.D0_5Minutes), (600, KeySave.D0_10Minutes), (900, KeySave.D0_15Minutes),
         (1200, KeySave.D0_20Minutes), (1800, KeySave.D0_30Minutes),

@@ -11,7 +11,7 @@ public sealed class FireBaseRemoteConfig : Behaviour
     /// The remote values with their defaults, in the order they are handed over and copied, and the range a fetched
     /// value must lie in: a cap of seconds up to an hour, a switch, a level number.
     /// </summary>
-    public static readonly RemoteDefault[] Defaults =
+    public static readonly IReadOnlyList<RemoteDefault> Defaults =
     [
         new(KeySave.InterAdCappingTime, 15, 0, 3600),
         new(KeySave.OnOffOpenAds, 0, 0, 1),

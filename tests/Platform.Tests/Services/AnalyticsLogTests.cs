@@ -107,4 +107,36 @@ public sealed class AnalyticsLogTests : IDisposable
         File.WriteAllText(path, "{\"time\":\"2026-01-01T00:00:00.0000000Z\",\"name\":\"login\",\"params\":{}}\n{\"time\":\"2026-01-01T00:00:01");
         Assert.Equal("login", Assert.Single(AnalyticsLog.ReadFile(path)).Name);
     }
+
+    [Fact]
+    public void A_run_after_a_torn_line_starts_on_a_line_of_its_own_and_attribution_keeps_its_own_file()
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, AnalyticsLog.FileName);
+        File.WriteAllText(path, "{\"time\":\"2026-01-01T00:00:00.0000000Z\",\"name\":\"login\",\"params\":{}}\n{\"time\":\"2026-01-0");
+        var (engine, _) = NewEngine();
+        engine.Analytics.Folder = folder;
+        engine.Attribution.Folder = folder;
+
+        engine.Analytics.LogEvent(AnalyticsNames.LevelStart);
+        engine.Analytics.LogEvent(AnalyticsNames.LevelEnd);
+        engine.Attribution.LogEvent("af_inters_call_show");
+
+        Assert.Equal(["login", "level_start", "level_end"], AnalyticsLog.ReadFile(path).Select(e => e.Name));
+        Assert.Equal(4, File.ReadAllLines(path).Length);
+        Assert.Equal("af_inters_call_show", Assert.Single(AttributionLog.ReadFile(Path.Combine(folder, AttributionLog.FileName))).Name);
+    }
+
+    [Fact]
+    public void The_start_up_check_reports_on_the_next_frame_what_the_settings_say()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Analytics.CheckResult = DependencyStatus.UnavailableDisabled;
+        DependencyStatus? seen = null;
+        var check = host.Engine.Analytics.CheckAndFixDependenciesAsync().ContinueWith(t => seen = t.Result);
+        Assert.Null(seen);
+        host.Step();
+        Assert.Equal(DependencyStatus.UnavailableDisabled, seen);
+        Assert.Equal(ServiceTaskState.Completed, check.State);
+    }
 }
