@@ -119,7 +119,8 @@ public sealed class BootTests : IDisposable
         File.WriteAllText(blocked, "");
         var g = game = new GameHarness(new GameOptions { Autoplay = true }, boot: true, dataFolder: blocked);
 
-        Assert.True(g.Host.RunUntil(() => GameManager.IndexLevel == 1 && GameManager.IsStartGame, 60f), "the bot did not win the first level");
+        Assert.True(g.Host.RunUntil(() => g.Engine.Analytics.Recorded.Count(e => e.Name == AnalyticsNames.LevelStart) == 2, 60f),
+            "the bot did not win the first level and go on");
         Assert.Equal(1, g.Engine.Settings.GetInt(KeySave.Sound));
         Assert.Contains(g.Engine.Analytics.Recorded, e => e.Name == AnalyticsNames.LevelEnd);
         var errors = g.LogLines(LogLevel.Error).ToList();

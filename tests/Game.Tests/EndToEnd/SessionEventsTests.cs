@@ -20,9 +20,10 @@ public sealed class SessionEventsTests : IDisposable
         // First start, through the boot scene; the bot wins levels 1 and 2.
         var g = game = new GameHarness(new GameOptions { Autoplay = true }, boot: true, dataFolder: folder);
         var bot = g.Engine.PersistentScene.Roots.Select(o => o.GetComponent<AutoPlayer>()).Single(b => b is not null)!;
-        g.RunUntil(() => GameManager.IndexLevel == 1 && GameManager.IsStartGame, 60 * 60);
+        int Started() => g.Engine.Analytics.Recorded.Count(e => e.Name == AnalyticsNames.LevelStart);
+        g.RunUntil(() => Started() == 2, 60 * 60);
         int goldAfterFirst = g.Engine.Settings.GetInt(KeySave.Coin);
-        g.RunUntil(() => GameManager.IndexLevel == 2 && GameManager.IsStartGame, 90 * 60);
+        g.RunUntil(() => Started() == 3, 90 * 60);
         int goldAfterSecond = g.Engine.Settings.GetInt(KeySave.Coin);
 
         // Level 3: one launch into the sky starts the fight, then nobody plays until the enemies reach the player.
@@ -30,7 +31,7 @@ public sealed class SessionEventsTests : IDisposable
         var size = g.Engine.Screen.Size;
         g.Host.Tap(new Vector2(size.X * 0.5f, size.Y * 0.3f));
         g.RunUntil(() => g.Canvas.LoseUI!.ActiveSelf, 90 * 60);
-        // The bot takes the lose screen's button: the same level again.
+        // The bot declines the revive and takes the replay: the same level again.
         bot.Enabled = true;
         var replayed = g.Level;
         g.RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists() && LevelManager.Instance != replayed, 10 * 60);
@@ -50,11 +51,13 @@ public sealed class SessionEventsTests : IDisposable
             """{ "name": "af_inters_ad_eligible", "params": {} }""",
             $$"""{ "name": "level_start", "params": { "level": "3", "current_gold": "{{goldAfterSecond}}" } }""",
             """{ "name": "level_end", "params": { "level": "3", "failcount": "1" } }""",
+            // The lose screen: no thanks to the revive, then the replay, each behind an interstitial.
+            """{ "name": "af_inters_ad_eligible", "params": {} }""",
             """{ "name": "af_inters_ad_eligible", "params": {} }""",
             $$"""{ "name": "level_start", "params": { "level": "3", "current_gold": "{{goldAfterSecond}}" } }""");
         // Each interstitial request: no ad was shown yet, so none was held back by the time cap.
         string[] request = ["""{ "name": "af_inters_passed_capping_time", "params": {} }""", """{ "name": "af_inters_call_show", "params": {} }"""];
-        Expect(Read(AttributionLog.FileName), [.. request, .. request, .. request]);
+        Expect(Read(AttributionLog.FileName), [.. request, .. request, .. request, .. request]);
         Assert.True(goldAfterSecond > goldAfterFirst && goldAfterFirst > 0);
     }
 
