@@ -71,7 +71,7 @@ public static class Scenes
     /// The main scene: the sun and the sea, the progress manager, the player's rig and the screens, and the
     /// level-select list (shown at once when <paramref name="levelSelect"/>).
     /// </summary>
-    public static void BuildMain(Scene scene, bool levelSelect = false)
+    public static void BuildMain(Scene scene, bool levelSelect)
     {
         // A primate stands among the enemies it seizes without shoving them, alive or dead.
         var physics = scene.Engine.Physics;
