@@ -35,6 +35,7 @@ public sealed class BootTests : IDisposable
         Assert.Equal((15, 30), (Saved(KeySave.InterAdCappingTime), Saved(KeySave.OpenAdCappingTime)));
         Assert.Equal([true, false, false], g.Canvas.ArrBtnChooseTypeAnimal.Select(b => b.SceneObject.ActiveInHierarchy));
         Assert.Equal(1, g.Canvas.IndexVibrate);
+        Assert.Equal((1f, 1f), (g.Engine.Audio.Effects.Volume, g.Engine.Audio.Music.Volume));
         Assert.Equal(0, g.Engine.Log.ErrorCount + g.Engine.Log.WarningCount);
         // On the disk too, before anything asks for a save.
         Assert.Contains("\"ISGAMESTART\": 1", File.ReadAllText(Path.Combine(folder, SettingsStore.FileName)));
