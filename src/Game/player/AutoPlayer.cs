@@ -3,9 +3,11 @@ namespace Tamerok.Game;
 /// <summary>
 /// A bot that plays through the same pointer a person uses, for demos, soak runs and benchmarks: at a human
 /// rate it taps the nearest living enemy of the current island in view, where the main camera sees its pelvis
-/// (or the island's waiting obstacle), or in a bike chase the nearest rider, aimed so the bird meets it; and taps
-/// the screens' buttons where the flow waits on one: in the main menu it buys the chosen type's next upgrade when the
-/// coins reach it; on the win screen it claims the multiplied coins when a rewarded ad is ready, else takes the
+/// (or the island's waiting obstacle), or in a bike chase the nearest rider, aimed so the bird meets it. On an island
+/// it switches types on the animal bar: to the type a waiting obstacle needs, else to the next type it has with
+/// charge, so every animal gets launched; in a chase it throws birds. Each cleared level's log line names the types
+/// it launched there. It taps the screens' buttons where the flow waits on one: in the main menu it buys the chosen
+/// type's next upgrade when the coins reach it; on the win screen it claims the multiplied coins when a rewarded ad is ready, else takes the
 /// unpacked animal or declines; on the lose screen it revives when an ad is ready, else declines and replays. Its
 /// pauses come from the engine's seeded random numbers, so a run repeats with the same seed.
 /// </summary>
@@ -34,6 +36,10 @@ public sealed class AutoPlayer : Behaviour
     private bool winCounted;
     private bool loseCounted;
     private int boughtOnLevel = -1;
+    // The types launched in the current level, a bit per type index.
+    private int launchedTypes;
+    // The chosen type has had its launch since it was chosen: the next type gets its turn.
+    private bool turnTaken;
 
     protected override void Start() => nextTap = Time.Time + Engine.Random.Range(MinPause, MaxPause);
 
@@ -42,7 +48,7 @@ public sealed class AutoPlayer : Behaviour
         var canvas = CanvasManager.Instance.Live();
         CountWin(canvas);
         if (Time.Time < nextTap || canvas is null) return;
-        if (TapScreenButton(canvas) || BuyUpgrade(canvas) || TapTarget()) Taps++;
+        if (TapScreenButton(canvas) || BuyUpgrade(canvas) || ChooseType(canvas) || TapTarget(canvas)) Taps++;
         nextTap = Time.Time + Engine.Random.Range(MinPause, MaxPause);
     }
 
@@ -52,7 +58,8 @@ public sealed class AutoPlayer : Behaviour
         if (won && !winCounted)
         {
             LevelsWon++;
-            Engine.Log.Info($"Autoplay: level {GameManager.IndexLevel + 1} cleared after {Taps} taps.");
+            Engine.Log.Info($"Autoplay: level {GameManager.IndexLevel + 1} cleared after {Taps} taps, launching {TypeNames(launchedTypes)}.");
+            launchedTypes = 0;
         }
         winCounted = won;
         bool lost = canvas is not null && Shown(canvas.LoseUI);
@@ -100,6 +107,53 @@ public sealed class AutoPlayer : Behaviour
         return true;
     }
 
+    // During play: the type a waiting obstacle needs once no enemy is left to tap, else the next type on the bar with
+    // charge for a launch after the one chosen, so that every type the player has gets its turn; in a chase, birds.
+    private bool ChooseType(CanvasManager canvas)
+    {
+        if (!PlayerController.IsPlay || !PlayerController.IsAttack || PlayerController.Instance.Live() is not { Alive: true } player) return false;
+        int chosen = PlayerController.IndexTypeAnimal;
+        var buttons = canvas.ArrBtnChooseTypeAnimal;
+        if ((uint)chosen >= (uint)buttons.Length) return false;
+        int wanted = chosen;
+        if (PlayerController.IsModePlayBike) wanted = 0;
+        else if (!player.NearestLiving(player.ArrEneIsland.Arr_Enemy).Exists() && player.ArrEneIsland.WaitingObstacle(out _) is { } obstacle)
+            wanted = NeededType(obstacle);
+        else if (turnTaken || !buttons[chosen].Use())
+        {
+            for (int step = 1; step <= buttons.Length; step++)
+            {
+                int type = (chosen + step) % buttons.Length;
+                if (Shown(buttons[type].SceneObject) && buttons[type].Use())
+                {
+                    wanted = type;
+                    break;
+                }
+            }
+        }
+        if (wanted == chosen || (uint)wanted >= (uint)buttons.Length || !Tap(buttons[wanted].SceneObject)) return false;
+        turnTaken = false;
+        return true;
+    }
+
+    /// <summary>The animal type that clears an obstacle: a bird the bridge button, a primate the rock pointer, a herbivore the log.</summary>
+    public static int NeededType(Behaviour obstacle) => obstacle switch
+    {
+        GorillaPointer => PlayerController.TypePrimate,
+        ElephantBreakLog => PlayerController.TypeHerbivore,
+        _ => 0,
+    };
+
+    private static readonly string[] TypeWords = ["birds", "primates", "herbivores", "bees"];
+
+    private static string TypeNames(int types)
+    {
+        var names = new List<string>();
+        for (int type = 0; type < TypeWords.Length; type++)
+            if ((types & (1 << type)) != 0) names.Add(TypeWords[type]);
+        return names.Count == 0 ? "nothing" : string.Join(", ", names);
+    }
+
     private static bool Shown(SceneObject? o) => o.Exists() && o.ActiveInHierarchy;
 
     private bool Tap(SceneObject? element)
@@ -110,11 +164,11 @@ public sealed class AutoPlayer : Behaviour
     }
 
     // A living enemy of the island, or the obstacle still waiting, tapped where it shows and no UI covers it.
-    private bool TapTarget()
+    private bool TapTarget(CanvasManager canvas)
     {
         if (PlayerController.Instance.Live() is not { Alive: true } player || !PlayerController.IsAttack || !GameManager.IsStartGame) return false;
         if (Engine.Rendering.MainCamera is not { } camera) return false;
-        if (PlayerController.IsModePlayBike) return TapRider(player, camera);
+        if (PlayerController.IsModePlayBike) return TapRider(player, camera) && NoteLaunch(canvas);
         // The closest visible enemy first, as a person would: it is the one about to reach the player.
         Vector2? best = null;
         float bestDistance = float.PositiveInfinity;
@@ -128,6 +182,19 @@ public sealed class AutoPlayer : Behaviour
         if (best is null && player.ArrEneIsland.WaitingObstacle(out _) is { } obstacle) best = OnScreen(camera, obstacle.Node.Position);
         if (best is not { } tap) return false;
         Engine.Input.Press(tap);
+        return NoteLaunch(canvas);
+    }
+
+    // The chosen type goes out with this tap when it is the bee, which needs no charge, or its gauge has it.
+    private bool NoteLaunch(CanvasManager canvas)
+    {
+        int type = PlayerController.IndexTypeAnimal;
+        var buttons = canvas.ArrBtnChooseTypeAnimal;
+        if (type == PlayerController.TypeBee || ((uint)type < (uint)buttons.Length && buttons[type].Use()))
+        {
+            launchedTypes |= 1 << type;
+            turnTaken = true;
+        }
         return true;
     }
 

@@ -43,4 +43,22 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(1, bot.LevelsWon);
         Assert.Equal(0, g.Engine.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(0, "birds, primates, herbivores")]
+    [InlineData(6, "bees")]
+    public void With_every_type_available_the_bot_switches_types_on_the_bar_and_clears_the_level_with_each(int start, string launched)
+    {
+        var g = game = new GameHarness(new GameOptions { StartLevel = start, DataFolder = folder, Autoplay = true }, saved: s =>
+        {
+            s.SetInt(KeySave.KeyIndexTypeAnimal(1), 0);
+            s.SetInt(KeySave.KeyIndexTypeAnimal(2), 0);
+        });
+
+        Assert.True(g.Host.RunUntil(() => g.Canvas.WinUI!.ActiveSelf, 120f), "not won after 120 s");
+        g.RunFrames(1);
+        Assert.Contains($"Autoplay: level {start + 1} cleared after", g.LogLines(LogLevel.Info).Last(l => l.StartsWith("Autoplay", StringComparison.Ordinal)));
+        Assert.EndsWith($"launching {launched}.", g.LogLines(LogLevel.Info).Last(l => l.StartsWith("Autoplay", StringComparison.Ordinal)));
+        Assert.Equal(0, g.Engine.Log.ErrorCount);
+    }
 }
