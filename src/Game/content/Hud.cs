@@ -32,7 +32,8 @@ public static class Hud
     public static readonly (int Type, int Tier)[] UnpackOrder =
         [(1, 0), (2, 0), (0, 1), (1, 1), (2, 1), (0, 2), (1, 2), (2, 2)];
 
-    public static CanvasManager Build(Scene scene)
+    /// <summary>Builds the screens; <paramref name="icons"/> are the animals' icons per type and tier.</summary>
+    public static CanvasManager Build(Scene scene, Sprite[][] icons)
     {
         var root = scene.CreateObject("Canvas");
         root.AddComponent<Canvas>();
@@ -41,13 +42,13 @@ public static class Hud
         BuildMainMenu(root, canvas);
         BuildPlayHud(root, canvas);
         canvas.ShopUI = BuildShop(root);
-        BuildAnimalBar(root, canvas);
+        BuildAnimalBar(root, canvas, icons);
         canvas.Setting = BuildSettings(root);
 
         canvas.PopupBee = Popup(root, "PopupBee", "BEE LEVEL!", "Only bees fly here: tap to send them.");
         TextButton(canvas.PopupBee, "BtnOk", new(0f, -260f), "OK", Gold, canvas.BtnClosePopupBee);
 
-        canvas.WinUI = BuildWin(root);
+        canvas.WinUI = BuildWin(root, icons);
         canvas.LoseUI = BuildLose(root);
         canvas.PanelRateUs = Popup(root, "PanelRateUs", "ENJOYING THE GAME?", "");
         canvas.PanelRateUs.AddComponent<PanelRateUs>();
@@ -104,7 +105,7 @@ public static class Hud
         play.SetActive(false);
     }
 
-    private static void BuildAnimalBar(SceneObject root, CanvasManager canvas)
+    private static void BuildAnimalBar(SceneObject root, CanvasManager canvas, Sprite[][] icons)
     {
         var panel = Stretch(root, "ChooseAnimal_UI");
         canvas.ChooseAnimal_UI = panel;
@@ -114,7 +115,6 @@ public static class Hud
         bar.lineLeft = Line(parent.SceneObject, "lineLeft", -1f);
         bar.lineRight = Line(parent.SceneObject, "lineRight", 1f);
 
-        var icons = UiArt.AnimalIcons;
         var buttons = new BtnChooseTypeAnimal[ButtonX.Length];
         for (int type = 0; type < buttons.Length; type++)
             buttons[type] = TypeButton(parent.SceneObject, type, ButtonX[type], icons[type][0]);
@@ -249,7 +249,7 @@ public static class Hud
         return looks;
     }
 
-    private static SceneObject BuildWin(SceneObject root)
+    private static SceneObject BuildWin(SceneObject root, Sprite[][] icons)
     {
         var panel = Popup(root, "WinUI", "LEVEL COMPLETE", "", titleY: 680f);
         var win = panel.AddComponent<WinManager>();
@@ -272,7 +272,7 @@ public static class Hud
 
         win.typeSpriteAnimalUnPacks = [.. UnpackOrder.Select(e =>
         {
-            var icon = UiArt.AnimalIcons[e.Type][e.Tier];
+            var icon = icons[e.Type][e.Tier];
             return new WinManager.TypeSpriteAnimalUnPack { OutLine = icon, IconProcess = icon, Base = icon, IndexAnimal = new Vector2(e.Type, e.Tier) };
         })];
         win.OutLineChest = UiArt.Chest;

@@ -91,11 +91,10 @@ public static class Scenes
         water.CastShadows = false;
 
         GameAudio.Build(scene);
-        AnimalTemplates.BuildPool(scene);
+        var icons = AnimalIcons.Bake(AnimalTemplates.BuildPool(scene));
         BuildPlayer(scene);
-        Hud.Build(scene);
+        Hud.Build(scene, icons);
         var game = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        var icons = UiArt.AnimalIcons;
         game.typeAnimals = new GameManager.TypeAnimal[icons.Length];
         for (int type = 0; type < icons.Length; type++) game.typeAnimals[type] = new GameManager.TypeAnimal { SpriteAnimal = icons[type] };
         LevelSelectScreen.Build(scene, levelSelect);

@@ -178,7 +178,10 @@ public static class UiArt
         [Paint("Icon 3-0", 128, 128, p => Bee(p, Color.FromHex(0xFFC107)))],
     ]);
 
-    /// <summary>Per animal type (0 bird, 1 primate, 2 herbivore, 3 bee), one icon per animal.</summary>
+    /// <summary>
+    /// Painted pictures per animal type (0 bird, 1 primate, 2 herbivore, 3 bee), one per animal: the splash's bird, and
+    /// the icons of a type whose models the pool does not hold.
+    /// </summary>
     public static Sprite[][] AnimalIcons => icons.Value;
 
     private static Sprite[] Tiers(int type, uint[] colours, Action<Painter, Color> draw)
