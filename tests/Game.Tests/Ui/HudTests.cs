@@ -96,6 +96,29 @@ public sealed class HudTests : IDisposable
         Assert.Equal(1, raised);
     }
 
+    [Fact]
+    public void Every_tier_has_an_icon_drawn_from_its_own_template()
+    {
+        var g = Start(s => s.SetInt(KeySave.KeyIndexTypeAnimal(0), 2));
+        var pool = PoolAnimal.Instance!;
+        for (int type = 0; type < 3; type++)
+        {
+            var sprites = g.Game.typeAnimals[type].SpriteAnimal;
+            Assert.Equal(pool.Arr_GroupAnimal[type].Arr_Animal.Length, sprites.Length);
+            Assert.Equal(sprites.Length, sprites.Select(s => s.Texture).Distinct().Count());
+            Assert.All(sprites, s => Assert.Contains(s.Texture.Pixels.ToArray().Chunk(4), p => p[3] == 255));
+        }
+        // The canary is yellow and the jay blue, and their icons say so.
+        var birds = g.Game.typeAnimals[0].SpriteAnimal;
+        int Count(Sprite icon, Func<Color, bool> look) =>
+            Enumerable.Range(0, icon.Width * icon.Height).Select(i => icon.Texture.GetPixel(i % icon.Width, i / icon.Width)).Count(c => c.A > 0.9f && look(c));
+        static bool Yellow(Color c) => c.R > c.B + 0.25f && c.G > c.B + 0.15f;
+        static bool Blue(Color c) => c.B > c.R + 0.2f;
+        Assert.True(Count(birds[0], Yellow) > 3 * Count(birds[1], Yellow));
+        Assert.True(Count(birds[1], Blue) > 3 * Count(birds[0], Blue));
+        Assert.Same(g.Game.typeAnimals[0].SpriteAnimal[2], g.Canvas.ArrBtnChooseTypeAnimal[0].Icon!.Sprite);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
