@@ -140,3 +140,33 @@ public sealed class ChaseFlowTests
         Assert.True(chase.Truck.Node.Position.Z < truck - 4f);
     }
 }
+
+public sealed class ChaseFacingTests
+{
+    [Fact]
+    public void The_player_holds_its_gaze_while_a_gang_is_handed_over_then_follows_the_nearest_rider_and_looks_back_down_the_road_when_all_are_dead()
+    {
+        // A far rider to the right and a near one far out to the left.
+        using var chase = new BikeChase([(4.5f, 24f), (-5f, 13f)]);
+        var player = chase.Game.Player;
+        chase.Start();
+        chase.RunSeconds(1.4f);
+        Assert.Empty(player.ArrEneBikeIsland);
+        Assert.Equal(Vector3.UnitZ, player.Node.Forward);
+        chase.RunSeconds(0.2f);
+        Assert.Equal(chase.Gang(0), player.ArrEneBikeIsland);
+
+        chase.RunSeconds(2f);
+        // Turned towards the near rider on the left, at most 0.3 to the side and 0.3 down.
+        var f = player.Node.Forward;
+        Assert.InRange(f.X, -0.31f, -0.2f);
+        Assert.InRange(f.Y, -0.31f, 0f);
+        Assert.True(f.Z > 0.9f);
+
+        foreach (var rider in chase.Gang(0)) rider.GetAttack(rider.Health);
+        // One gang only: the list still holds it, dead, and the gaze turns back along the road behind, level.
+        chase.RunSeconds(3f);
+        Assert.Equal(2, player.ArrEneBikeIsland.Count);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, player.Node.Forward) < 0.05f);
+    }
+}

@@ -6,10 +6,10 @@ namespace Tamerok.Game.Tests.Enemies;
 /// </summary>
 internal sealed class EnemyFight : IDisposable
 {
-    public EnemyFight(int enemies = 1, float health = 5f, string kind = EnemyKinds.Human, IEnumerable<string>? wearables = null, float size = 12f)
+    public EnemyFight(int enemies = 1, float health = 5f, string kind = EnemyKinds.Human, IEnumerable<string>? wearables = null, float size = 12f, string variant = EnemyVariants.Base)
     {
         var island = Fixtures.Island(0, enemies, health);
-        island = island with { Size = size, Enemies = [.. island.Enemies.Select(e => e with { Kind = kind, Wearables = [.. wearables ?? []] })] };
+        island = island with { Size = size, Enemies = [.. island.Enemies.Select(e => e with { Kind = kind, Variant = variant, Wearables = [.. wearables ?? []] })] };
         Game = new GameHarness(Fixtures.Serve(0, Fixtures.Chain(island)), saved: s =>
         {
             s.SetInt(KeySave.Sound, 1);
@@ -49,7 +49,7 @@ internal sealed class EnemyFight : IDisposable
 
     public void Dispose()
     {
-        Assert.Equal(0, Engine.Log.ErrorCount);
+        Assert.True(Engine.Log.ErrorCount == 0, string.Join("\n", Engine.Log.Recent.Select(e => e.Message)));
         Game.Dispose();
     }
 }
