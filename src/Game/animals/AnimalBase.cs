@@ -46,6 +46,9 @@ public abstract class AnimalBase : Behaviour
     /// <summary>The enemy on foot the animal struck or holds.</summary>
     public EnemyBase? Ene;
 
+    /// <summary>The rider the animal struck or holds.</summary>
+    public EnemyBikeBase? EneBike;
+
     /// <summary>Damage per strike.</summary>
     public float Damp;
 

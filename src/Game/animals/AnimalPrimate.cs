@@ -33,7 +33,7 @@ public sealed class AnimalPrimate : AnimalBase
     /// Physics layer of the primate's body: it stands on the ground and lands there when struck, but does not shove
     /// the enemies it holds or stands among. Its reach is on the default layer.
     /// </summary>
-    public const int LayerBody = 9;
+    public const int LayerBody = 10;
 
     /// <summary>The animated model; its attack slams the ground.</summary>
     public Animator? Anim;
@@ -104,13 +104,20 @@ public sealed class AnimalPrimate : AnimalBase
         vfx.SetActive(true);
     }
 
-    /// <summary>An enemy's own root comes into reach: the first ordinary one is seized, later ones knocked down; giants strike back.</summary>
+    /// <summary>An enemy's or rider's own root comes into reach: the first ordinary one is seized, later ones knocked down; giants strike back.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
         if (!Alive || !IsAttack || other.Tag != KeySave.TagEnemy) return;
-        if (other.SceneObject.GetComponent<EnemyBase>() is not { } enemy) return;
-        if (IsGetObject) HitBystander(enemy);
-        else Seize(enemy);
+        if (other.SceneObject.GetComponent<EnemyBase>() is { } enemy)
+        {
+            if (IsGetObject) HitBystander(enemy);
+            else Seize(enemy);
+        }
+        else if (other.SceneObject.GetComponent<EnemyBikeBase>() is { } rider)
+        {
+            if (IsGetObject) HitBystander(rider);
+            else Seize(rider);
+        }
     }
 
     private void Seize(EnemyBase enemy)
@@ -133,6 +140,33 @@ public sealed class AnimalPrimate : AnimalBase
         enemy.pelvis = enemy.SceneObject;
     }
 
+    // A rider is pulled off its bike and held; it gets no get-up and keeps its pelvis.
+    private void Seize(EnemyBikeBase rider)
+    {
+        EneBike = rider;
+        if (rider.IsErrorAttack)
+        {
+            if (!IsChild) rider.AttackAnimal(this);
+            EneBike = null;
+            return;
+        }
+        if (IsChild) return;
+        rider.ActiveRagDoll();
+        IsGetObject = true;
+        Obj = rider.pelvis?.GetComponent<Rigidbody>();
+    }
+
+    private void HitBystander(EnemyBikeBase rider)
+    {
+        if (rider.IsErrorAttack)
+        {
+            rider.AttackAnimal(this);
+            return;
+        }
+        rider.ActiveRagDoll();
+        rider.GetAttack(BystanderDamp);
+    }
+
     private void HitBystander(EnemyBase enemy)
     {
         if (enemy.IsErrorAttack)
@@ -145,12 +179,16 @@ public sealed class AnimalPrimate : AnimalBase
         enemy.GetAttack(BystanderDamp);
     }
 
-    /// <summary>A slam of the attack animation: a thud, a shake, damage to the enemy it holds or remembers, and the slam's dust.</summary>
+    /// <summary>A slam of the attack animation: a thud, a shake, damage to the enemy or rider it holds or remembers, and the slam's dust.</summary>
     public void onAnimHitGroumd()
     {
         if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundHitGround);
         CanvasManager.Instance.Live()?.CallVibrate();
-        if (Ene.Live() is { IsErrorAttack: false } enemy) enemy.GetAttack(SlamDamp);
+        if (Ene.Live() is { } enemy)
+        {
+            if (!enemy.IsErrorAttack) enemy.GetAttack(SlamDamp);
+        }
+        else if (EneBike.Live() is { IsErrorAttack: false } rider) rider.GetAttack(SlamDamp);
         if (HitVfx is { } vfx)
         {
             vfx.SetActive(false);

@@ -45,6 +45,8 @@ public static class RiderTemplates
         o.Node.SetParent(group.Node, keepWorld: false);
         o.Node.LocalPosition = new Vector3(0f, 0f, -0.12f);
         o.Layer = EnemyBase.LayerEnemy;
+        // A seizing primate knows the rider's root by this tag.
+        o.Tag = KeySave.TagEnemy;
         var rider = AddVariant(o, file.Variant);
         rider.Main = group;
         rider.enemyType = EnemyTemplates.TypeOf(file.Kind);

@@ -284,6 +284,16 @@ public class EnemyBikeBase : Behaviour
         Die();
     }
 
+    /// <summary>Swats a primate away (a giant rider's answer to being seized) with the arm on its side, and rides on.</summary>
+    public void AttackAnimal(AnimalPrimate val)
+    {
+        if (!Alive || !IsOnBike) return;
+        Anim?.SetFloat(KeySave.AnimTreeAttack, Node.Position.X < val.Node.Position.X ? 0f : 2f);
+        Anim?.SetTrigger(KeySave.AnimAttack);
+        var d = val.Node.Position - Node.Position;
+        val.GetAttack(d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Node.Forward);
+    }
+
     /// <summary>The player's touch ray hit the rider; the base rider does nothing.</summary>
     public virtual void GetMouse() { }
 

@@ -1,3 +1,4 @@
+using Tamerok.Game.Tests.Chase;
 using Tamerok.Game.Tests.Enemies;
 
 namespace Tamerok.Game.Tests.Animals;
@@ -175,5 +176,33 @@ public sealed class PrimateTests : IDisposable
         float slams = (20f - enemy.Health) / AnimalPrimate.SlamDamp;
         Assert.True(slams >= 3f && slams == MathF.Round(slams), $"health {enemy.Health}");
         Assert.True(enemy.IsMove, "it walked on the whole time");
+    }
+
+    [Theory]
+    [InlineData(EnemyVariants.Base)]
+    [InlineData(EnemyVariants.Giant)]
+    public void In_a_chase_a_primate_pulls_a_rider_off_onto_the_road_but_a_giant_rider_swats_it_and_rides_on(string variant)
+    {
+        using var chase = new BikeChase([[(0f, 14f)]], (_, _, r) => r with { Variant = variant, Health = 20f });
+        chase.Start();
+        chase.RunSeconds(2.5f);
+        var rider = chase.Gang(0)[0];
+        var primate = Launch.Animal<AnimalPrimate>(chase.Game, PlayerController.TypePrimate, rider.Node.Position, Vector3.UnitZ);
+        chase.RunSeconds(AnimalPrimate.LifeTime - 0.2f);
+
+        if (variant == EnemyVariants.Giant)
+        {
+            Assert.False(primate.Alive);
+            Assert.Null(primate.EneBike);
+            Assert.True(rider.IsOnBike, "the giant rides on");
+            Assert.Equal(20f, rider.Health);
+            return;
+        }
+        Assert.Same(rider, primate.EneBike);
+        Assert.False(rider.IsOnBike);
+        Assert.Same(rider.pelvis!.GetComponent<Rigidbody>(), primate.Obj);
+        Assert.True(Vector3.Distance(Grip(primate), rider.pelvis.Node.Position) < 0.05f, "held at the catch point");
+        // Pinned down there, its limbs touch the road, which kills a rider.
+        Assert.False(rider.Alive);
     }
 }
