@@ -4,54 +4,80 @@ namespace Tamerok.Game;
 public static class GameAudio
 {
     // Synthesised once per run: clips are shared assets and every game start would otherwise render them again.
-    private static readonly Lazy<AudioClip> whoosh = new(Sounds.Whoosh);
-    private static readonly Lazy<AudioClip> squawk = new(Sounds.Squawk);
-    private static readonly Lazy<AudioClip> thud = new(Sounds.Thud);
-    private static readonly Lazy<AudioClip> coin = new(Sounds.CoinTick);
-    private static readonly Lazy<AudioClip> click = new(Sounds.Click);
-    private static readonly Lazy<AudioClip> grunt = new(Sounds.Grunt);
-    private static readonly Lazy<AudioClip> buzz = new(Sounds.Buzz);
-    private static readonly Lazy<AudioClip>[] primates = [new(Sounds.Hoot), new(Sounds.Roar), new(Sounds.LongCall)];
-    private static readonly Lazy<AudioClip>[] herbivores = [new(Sounds.Trumpet), new(Sounds.Bellow), new(Sounds.Snort)];
-    private static readonly Lazy<AudioClip> music = new(Sounds.MusicBed);
+    private static readonly Lazy<Cues> cues = new(() => new Cues());
 
-    public static AudioManager Build(Scene scene)
+    /// <summary>Every clip of the game's cues.</summary>
+    private sealed class Cues
     {
-        var audio = scene.CreateObject("AudioManager").AddComponent<AudioManager>();
-        // Birds share a cry with the launch whoosh as its variant; every primate and herbivore has a voice of its own.
-        var bird = new AudioManager.SoundAudioAnimal { audioClips = [squawk.Value, whoosh.Value] };
-        audio.soundAnimals =
+        // The voices of each animal, by type and tier: a call and the same call pitched as its variant.
+        public readonly AudioClip[][][] Voices =
         [
-            Voices(UiArt.AnimalsPerType, _ => bird),
-            Voices(primates.Length, tier => new AudioManager.SoundAudioAnimal { audioClips = [primates[tier].Value] }),
-            Voices(herbivores.Length, tier => new AudioManager.SoundAudioAnimal { audioClips = [herbivores[tier].Value] }),
+            [Calls(Sounds.Chirp), Calls(Sounds.Squawk), Calls(Sounds.Screech)],
+            [Calls(Sounds.Hoot), Calls(Sounds.Roar), Calls(Sounds.LongCall)],
+            [Calls(Sounds.Trumpet), Calls(Sounds.Bellow), Calls(Sounds.Snort)],
         ];
-        audio.soundEnemyHurt = [grunt.Value];
-        audio.soundEnemyDie = [thud.Value];
-        audio.soundBee = [buzz.Value];
-        audio.soundBoar = [grunt.Value];
-        audio.soundPoiter = [click.Value];
-        audio.SoundIslandCage = thud.Value;
-        audio.SoundScared = grunt.Value;
-        audio.soundHitGround = thud.Value;
-        audio.soundCageOpen = thud.Value;
-        audio.soundParcent = click.Value;
-        audio.soundUnlockAnimal = coin.Value;
-        audio.soundTickRandom = click.Value;
-        audio.soundCollectItem = coin.Value;
-        audio.soundCollectGetItem = coin.Value;
-        audio.soundHappy = coin.Value;
+        public readonly AudioClip[] Hurt = [Sounds.Grunt(0), Sounds.Grunt(1), Sounds.Grunt(2)];
+        public readonly AudioClip[] Die = [Sounds.Fall(0), Sounds.Fall(1)];
+        public readonly AudioClip[] Bee = Calls(Sounds.Buzz);
+        public readonly AudioClip[] Boar = Calls(Sounds.Oink);
+        public readonly AudioClip[] Pointer = [Sounds.Switch(), Sounds.Crack()];
+        public readonly AudioClip Creak = Sounds.Creak();
+        public readonly AudioClip Yelp = Sounds.Yelp();
+        public readonly AudioClip Thud = Sounds.Thud();
+        public readonly AudioClip Release = Sounds.Release();
+        public readonly AudioClip Blip = Sounds.Blip();
+        public readonly AudioClip Unlock = Sounds.Unlock();
+        public readonly AudioClip Tick = Sounds.Tick();
+        public readonly AudioClip Sparkle = Sounds.Sparkle();
+        public readonly AudioClip Coins = Sounds.Coins();
+        public readonly AudioClip Win = Sounds.Win();
+        public readonly AudioClip Lose = Sounds.Lose();
+        public readonly AudioClip Click = Sounds.Click();
+        public readonly AudioClip Music = Sounds.MusicBed();
+
+        private static AudioClip[] Calls(Func<int, AudioClip> voice) => [voice(0), voice(1)];
+    }
+
+    /// <summary>The sound player, with a voice for every tier of <paramref name="pool"/> (a tier beyond the voiced ones speaks with its type's last voice).</summary>
+    public static AudioManager Build(Scene scene, PoolAnimal pool)
+    {
+        var c = cues.Value;
+        var audio = scene.CreateObject("AudioManager").AddComponent<AudioManager>();
+        audio.soundAnimals = new AudioManager.SoundAnimal[c.Voices.Length];
+        for (int type = 0; type < c.Voices.Length; type++)
+        {
+            var voices = c.Voices[type];
+            int tiers = Math.Max(voices.Length, type < pool.Arr_GroupAnimal.Length ? pool.Arr_GroupAnimal[type].Arr_Animal.Length : 0);
+            audio.soundAnimals[type] = new AudioManager.SoundAnimal
+            {
+                TypeSoundAnimals = [.. Enumerable.Range(0, tiers).Select(tier => new AudioManager.SoundAudioAnimal { audioClips = voices[Math.Min(tier, voices.Length - 1)] })],
+            };
+        }
+        audio.soundEnemyHurt = c.Hurt;
+        audio.soundEnemyDie = c.Die;
+        audio.soundBee = c.Bee;
+        audio.soundBoar = c.Boar;
+        audio.soundPoiter = c.Pointer;
+        audio.SoundIslandCage = c.Creak;
+        audio.SoundScared = c.Yelp;
+        audio.soundHitGround = c.Thud;
+        audio.soundCageOpen = c.Release;
+        audio.soundParcent = c.Blip;
+        audio.soundUnlockAnimal = c.Unlock;
+        audio.soundTickRandom = c.Tick;
+        audio.soundCollectItem = c.Sparkle;
+        audio.soundCollectGetItem = c.Coins;
+        audio.soundHappy = c.Win;
+        audio.soundLose = c.Lose;
+        audio.soundClick = c.Click;
 
         var bed = scene.Engine.Audio.Music;
         if (bed.Clip is null)
         {
-            bed.Clip = music.Value;
+            bed.Clip = c.Music;
             bed.Loop = true;
             bed.Play();
         }
         return audio;
     }
-
-    private static AudioManager.SoundAnimal Voices(int tiers, Func<int, AudioManager.SoundAudioAnimal> voice) =>
-        new() { TypeSoundAnimals = [.. Enumerable.Range(0, tiers).Select(voice)] };
 }

@@ -90,8 +90,9 @@ public static class Scenes
         water.SharedMaterial = Sea;
         water.CastShadows = false;
 
-        GameAudio.Build(scene);
-        var icons = AnimalIcons.Bake(AnimalTemplates.BuildPool(scene));
+        var pool = AnimalTemplates.BuildPool(scene);
+        GameAudio.Build(scene, pool);
+        var icons = AnimalIcons.Bake(pool);
         BuildPlayer(scene);
         Hud.Build(scene, icons);
         var game = scene.CreateObject("GameManager").AddComponent<GameManager>();

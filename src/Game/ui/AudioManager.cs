@@ -48,6 +48,12 @@ public sealed class AudioManager : Behaviour
     public AudioClip? soundCollectGetItem;
     public AudioClip? soundHappy;
 
+    /// <summary>The lose screen opening.</summary>
+    public AudioClip? soundLose;
+
+    /// <summary>A button of the screens pressed.</summary>
+    public AudioClip? soundClick;
+
     protected override void Awake()
     {
         if (!SharedInstance.Claim(ref Instance, this, keepAcrossScenes: true)) return;

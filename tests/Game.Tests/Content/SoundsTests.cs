@@ -2,47 +2,53 @@ namespace Tamerok.Game.Tests.Content;
 
 public class SoundsTests
 {
-    public static TheoryData<string, float> Effects => new()
+    // Every clip the game makes, by name, with its length in seconds.
+    private static readonly Dictionary<string, (Func<AudioClip> Make, float Seconds)> Clips = new()
     {
-        { "whoosh", 0.35f },
-        { "squawk", 0.28f },
-        { "thud", 0.3f },
-        { "coin", 0.18f },
-        { "click", 0.05f },
-        { "grunt", 0.22f },
-        { "buzz", 0.4f },
-        { "trumpet", 0.6f },
-        { "bellow", 0.55f },
-        { "snort", 0.45f },
-        { "hoot", 0.5f },
-        { "roar", 0.6f },
-        { "longcall", 0.65f },
-        { "music", 8 * 60f / Sounds.MusicTempo },
+        ["whoosh"] = (Sounds.Whoosh, 0.35f),
+        ["chirp"] = (() => Sounds.Chirp(), 0.3f),
+        ["chirp 2"] = (() => Sounds.Chirp(1), 0.3f),
+        ["squawk"] = (() => Sounds.Squawk(), 0.28f),
+        ["screech"] = (() => Sounds.Screech(), 0.42f),
+        ["thud"] = (Sounds.Thud, 0.3f),
+        ["coin"] = (Sounds.CoinTick, 0.18f),
+        ["coins"] = (Sounds.Coins, 0.6f),
+        ["click"] = (Sounds.Click, 0.05f),
+        ["tick"] = (Sounds.Tick, 0.06f),
+        ["blip"] = (Sounds.Blip, 0.05f),
+        ["grunt"] = (() => Sounds.Grunt(), 0.22f),
+        ["grunt 3"] = (() => Sounds.Grunt(2), 0.22f),
+        ["fall"] = (() => Sounds.Fall(), 0.6f),
+        ["yelp"] = (Sounds.Yelp, 0.25f),
+        ["buzz"] = (() => Sounds.Buzz(), 0.4f),
+        ["oink"] = (() => Sounds.Oink(), 0.45f),
+        ["switch"] = (Sounds.Switch, 0.2f),
+        ["crack"] = (Sounds.Crack, 0.5f),
+        ["creak"] = (Sounds.Creak, 0.55f),
+        ["release"] = (Sounds.Release, 0.7f),
+        ["unlock"] = (Sounds.Unlock, 0.7f),
+        ["sparkle"] = (Sounds.Sparkle, 0.8f),
+        ["win"] = (Sounds.Win, 1.2f),
+        ["lose"] = (Sounds.Lose, 1.3f),
+        ["trumpet"] = (() => Sounds.Trumpet(), 0.6f),
+        ["bellow"] = (() => Sounds.Bellow(), 0.55f),
+        ["snort"] = (() => Sounds.Snort(), 0.45f),
+        ["hoot"] = (() => Sounds.Hoot(), 0.5f),
+        ["roar"] = (() => Sounds.Roar(), 0.6f),
+        ["longcall"] = (() => Sounds.LongCall(), 0.65f),
+        ["music"] = (Sounds.MusicBed, Sounds.MusicBeats * 60f / Sounds.MusicTempo),
     };
 
-    private static AudioClip Make(string name) => name switch
-    {
-        "whoosh" => Sounds.Whoosh(),
-        "squawk" => Sounds.Squawk(),
-        "thud" => Sounds.Thud(),
-        "coin" => Sounds.CoinTick(),
-        "click" => Sounds.Click(),
-        "grunt" => Sounds.Grunt(),
-        "buzz" => Sounds.Buzz(),
-        "trumpet" => Sounds.Trumpet(),
-        "bellow" => Sounds.Bellow(),
-        "snort" => Sounds.Snort(),
-        "hoot" => Sounds.Hoot(),
-        "roar" => Sounds.Roar(),
-        "longcall" => Sounds.LongCall(),
-        _ => Sounds.MusicBed(),
-    };
+    public static TheoryData<string> Names => [.. Clips.Keys];
+
+    private static AudioClip Make(string name) => Clips[name].Make();
 
     [Theory]
-    [MemberData(nameof(Effects))]
-    public void Every_clip_is_audible_within_range_and_ends_in_silence(string name, float seconds)
+    [MemberData(nameof(Names))]
+    public void Every_clip_is_audible_within_range_and_ends_in_silence(string name)
     {
         var clip = Make(name);
+        float seconds = Clips[name].Seconds;
 
         Assert.Equal(name, clip.Name);
         Assert.Equal(Sounds.SampleRate, clip.SampleRate);
@@ -77,6 +83,25 @@ public class SoundsTests
 
         Assert.True(MathF.Abs(s[0]) < 0.05f, $"starts at {s[0]}");
         Assert.True(MathF.Abs(s[^1] - s[0]) < 0.05f, $"seam from {s[^1]} to {s[0]}");
+    }
+
+    [Fact]
+    public void Every_cue_of_the_sound_player_is_a_sound_of_its_own()
+    {
+        using var game = new GameHarness();
+        var audio = AudioManager.Instance!;
+        AudioClip?[] singles =
+        [
+            audio.SoundIslandCage, audio.SoundScared, audio.soundHitGround, audio.soundCageOpen, audio.soundParcent, audio.soundUnlockAnimal,
+            audio.soundTickRandom, audio.soundCollectItem, audio.soundCollectGetItem, audio.soundHappy, audio.soundLose, audio.soundClick,
+        ];
+        AudioClip[][] lists = [audio.soundEnemyHurt, audio.soundEnemyDie, audio.soundBee, audio.soundBoar, audio.soundPoiter];
+        var voices = audio.soundAnimals.SelectMany(t => t.TypeSoundAnimals).Select(a => a.audioClips).ToList();
+        var all = singles.Select(c => Assert.IsType<AudioClip>(c)).Concat(lists.SelectMany(l => l)).Concat(voices.SelectMany(v => v)).ToList();
+
+        Assert.All(lists.Concat(voices), l => Assert.NotEmpty(l));
+        Assert.Equal(all.Count, all.Select(c => c.Name).Distinct().Count());
+        Assert.All(audio.soundAnimals, t => Assert.True(t.TypeSoundAnimals.Length >= 3));
     }
 
     [Fact]

@@ -172,12 +172,14 @@ public sealed class WalkAndDeathTests
         PlayerController.SetIndexTypeAnimal(type);
         fight.Game.Level.EnemyAttack();
         fight.RunSeconds(0.5f);
-        int grunts = fight.SoundsPlayed.Count(c => c == "grunt");
+        var audio = AudioManager.Instance!;
+        int Cries() => fight.SoundsPlayed.Count(c => c == audio.SoundScared!.Name || audio.soundEnemyHurt.Any(h => h.Name == c));
+        int cries = Cries();
         e.GetAttack(hit);
         Assert.Equal(health - hit, e.Health);
         Assert.True(flees == e.IsRun, $"{level}: fleeing is {e.IsRun}");
         // The hurt sound, and the scared one before it when it flees.
-        Assert.Equal(grunts + (flees ? 2 : 1), fight.SoundsPlayed.Count(c => c == "grunt"));
+        Assert.Equal(cries + (flees ? 2 : 1), Cries());
         if (!flees)
         {
             Assert.Equal(0f, e.Anim!.GetFloat(KeySave.AnimTreeWalk));
@@ -211,7 +213,13 @@ public sealed class WalkAndDeathTests
         e.Die();
         Assert.Equal(0f, e.Health);
         Assert.Equal(e.CoinGetDie, WinManager.Coin);
-        Assert.Equal(["grunt", "thud"], fight.SoundsPlayed.Where(c => c is "grunt" or "thud"));
+        var audio = AudioManager.Instance!;
+        var hurt = audio.soundEnemyHurt.Select(c => c.Name).ToHashSet();
+        var die = audio.soundEnemyDie.Select(c => c.Name).ToHashSet();
+        var cries = fight.SoundsPlayed.Where(c => hurt.Contains(c) || die.Contains(c)).ToList();
+        Assert.Equal(2, cries.Count);
+        Assert.Contains(cries[0], hurt);
+        Assert.Contains(cries[1], die);
         Assert.Equal(1, fight.Game.Level.CountEnemy);
     }
 }

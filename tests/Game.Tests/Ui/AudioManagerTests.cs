@@ -41,8 +41,10 @@ public sealed class AudioManagerTests : IDisposable
         audio.GetSoundAnimal(0, 99);
         var clips = g.Host.Sounds.Where(c => c.Kind == AudioCueKind.Effect).Select(c => c.Clip).ToList();
         Assert.Equal(4, clips.Count);
-        Assert.Contains(clips[0], (string[])["squawk", "whoosh"]);
-        Assert.Equal(["grunt", "thud", "buzz"], clips[1..]);
+        Assert.Contains(clips[0], (string[])["squawk", "squawk 2"]);
+        Assert.Contains(clips[1], (string[])["grunt", "grunt 2", "grunt 3"]);
+        Assert.Contains(clips[2], (string[])["fall", "fall 2"]);
+        Assert.Contains(clips[3], (string[])["buzz", "buzz 2"]);
     }
 
     [Fact]
