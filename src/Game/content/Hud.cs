@@ -13,9 +13,6 @@ namespace Tamerok.Game;
 public static class Hud
 {
     private static readonly Color Shade = new(0.05f, 0.07f, 0.12f, 0.8f);
-    private static readonly Color Green = Color.FromHex(0x5BD35B);
-    private static readonly Color Grey = Color.FromHex(0x8A93A6);
-    private static readonly Color Sky = Color.FromHex(0x42A5F5);
     private static readonly Color Bar = Green;
 
     /// <summary>X of the three type buttons on the bar, canvas units from its middle.</summary>
@@ -33,7 +30,7 @@ public static class Hud
         [(1, 0), (2, 0), (0, 1), (1, 1), (2, 1), (0, 2), (1, 2), (2, 2)];
 
     /// <summary>Builds the screens; <paramref name="icons"/> are the animals' icons per type and tier.</summary>
-    public static CanvasManager Build(Scene scene, Sprite[][] icons)
+    public static CanvasManager Build(Scene scene, Sprite[][] icons, ServiceSettings services)
     {
         var root = scene.CreateObject("Canvas");
         root.AddComponent<Canvas>();
@@ -43,18 +40,18 @@ public static class Hud
         BuildPlayHud(root, canvas);
         canvas.ShopUI = BuildShop(root);
         BuildAnimalBar(root, canvas, icons);
-        canvas.Setting = BuildSettings(root);
+        canvas.Setting = SettingsPanel.Build(root, services.PrivacyUrl);
 
         canvas.PopupBee = Popup(root, "PopupBee", "BEE LEVEL!", "Only bees fly here: tap to send them.");
         TextButton(canvas.PopupBee, "BtnOk", new(0f, -260f), "OK", Gold, canvas.BtnClosePopupBee);
 
         canvas.WinUI = BuildWin(root, icons);
         canvas.LoseUI = BuildLose(root);
-        canvas.PanelRateUs = Popup(root, "PanelRateUs", "ENJOYING THE GAME?", "");
-        canvas.PanelRateUs.AddComponent<PanelRateUs>();
+        canvas.PanelRateUs = RateUsPanel.Build(root);
 
         BuildCoins(root, canvas);
         canvas.PanelNotInternet = BuildOffline(root);
+        PausePanel.Build(root, canvas);
         return canvas;
     }
 
@@ -219,34 +216,6 @@ public static class Hud
         shop.ChooseItem = frame.SceneObject;
         TextButton(panel, "BtnClose", new(0f, -620f), "CLOSE", Gold, shop.BtnClose);
         return panel;
-    }
-
-    private static SceneObject BuildSettings(SceneObject root)
-    {
-        var panel = Popup(root, "Setting", "SETTINGS", "", titleY: 480f);
-        var settings = panel.AddComponent<SettingManager>();
-        settings.TickSound = Toggle(panel, "Sound", "SOUND", 200f, settings.OnSound);
-        settings.TickMusic = Toggle(panel, "Music", "MUSIC", 20f, settings.OnMusic);
-        settings.TickVibrate = Toggle(panel, "Vibrate", "VIBRATION", -160f, settings.OnVibrate);
-        TextButton(panel, "BtnClose", new(0f, -420f), "CLOSE", Gold, settings.OnClose);
-        return panel;
-    }
-
-    // A settings row: its name and a switch whose two looks are element 0 (off) and 1 (on).
-    private static SceneObject?[] Toggle(SceneObject panel, string name, string text, float y, Action onClick)
-    {
-        Outlined(Text(panel, name + "Label", new(0.5f, 0.5f), new(-180f, y), new(480f, 100f), text, 64f));
-        var rect = Element(panel, "Btn" + name, new(0.5f, 0.5f), new(260f, y), new(240f, 110f));
-        rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
-        var looks = new SceneObject?[2];
-        for (int on = 0; on < 2; on++)
-        {
-            var look = Stretch(rect.SceneObject, on == 1 ? "On" : "Off");
-            Picture(look.GetComponent<RectNode>()!, on == 1 ? Green : Grey, UiArt.Rounded);
-            Outlined(Text(look, "Label", new(0.5f, 0.5f), Vector2.Zero, new(220f, 90f), on == 1 ? "ON" : "OFF", 56f));
-            looks[on] = look;
-        }
-        return looks;
     }
 
     private static SceneObject BuildWin(SceneObject root, Sprite[][] icons)

@@ -56,6 +56,7 @@ public static class Scenes
         var root = scene.CreateObject("API");
         var max = new SceneObject("MaxManager", root).AddComponent<MaxManager>();
         var remote = new SceneObject("FireBaseRemoteConfig", root).AddComponent<FireBaseRemoteConfig>();
+        new SceneObject("ReviewClient", root).AddComponent<ReviewClient>();
         // Scene values before it wakes: the facade starts the services the moment it is created.
         root.SetActive(false);
         var api = root.AddComponent<API>();
@@ -71,7 +72,7 @@ public static class Scenes
     /// The main scene: the sun and the sea, the progress manager, the player's rig and the screens, and the
     /// level-select list (shown at once when <paramref name="levelSelect"/>).
     /// </summary>
-    public static void BuildMain(Scene scene, bool levelSelect)
+    public static void BuildMain(Scene scene, ServiceSettings services, bool levelSelect)
     {
         // A primate stands among the enemies it seizes without shoving them, alive or dead.
         var physics = scene.Engine.Physics;
@@ -94,7 +95,7 @@ public static class Scenes
         GameAudio.Build(scene, pool);
         var icons = AnimalIcons.Bake(pool);
         BuildPlayer(scene);
-        Hud.Build(scene, icons);
+        Hud.Build(scene, icons, services);
         var game = scene.CreateObject("GameManager").AddComponent<GameManager>();
         game.typeAnimals = new GameManager.TypeAnimal[icons.Length];
         for (int type = 0; type < icons.Length; type++) game.typeAnimals[type] = new GameManager.TypeAnimal { SpriteAnimal = icons[type] };

@@ -4,7 +4,7 @@ namespace Tamerok.Game;
 /// The pictures of the screens, painted in code: plain shapes that images tint, and the animal icons of
 /// the bar (one per animal within a type).
 /// </summary>
-public static class UiArt
+public static partial class UiArt
 {
     private static readonly Lazy<Sprite> rounded = new(() => Paint("Rounded", 64, 64, p => p.Box(32, 32, 31, 31, 14, Color.White)));
     private static readonly Lazy<Sprite> disc = new(() => Paint("Disc", 64, 64, p => p.Disc(32, 32, 31, Color.White)));

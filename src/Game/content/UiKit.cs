@@ -9,6 +9,12 @@ public static class UiKit
     /// <summary>The gold of buttons and arrows.</summary>
     public static readonly Color Gold = Color.FromHex(0xFFCC33);
 
+    /// <summary>The colours of buttons by what they do: go on, look elsewhere, stay quiet, stop.</summary>
+    public static readonly Color Green = Color.FromHex(0x5BD35B);
+    public static readonly Color Sky = Color.FromHex(0x42A5F5);
+    public static readonly Color Grey = Color.FromHex(0x8A93A6);
+    public static readonly Color Red = Color.FromHex(0xEF5350);
+
     // Dark rims that keep white text readable over sand, sky and the gold buttons.
     public static readonly Color Ink = Color.FromHex(0x1B2340);
     public static readonly Color GoldInk = Color.FromHex(0x9A5B00);

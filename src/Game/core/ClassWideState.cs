@@ -37,6 +37,7 @@ public static class ClassWideState
         ShopManager.IsOpen = false;
 
         API.Instance = null;
+        ReviewClient.Instance = null;
 
         ActionBase.DropSubscribers();
     }

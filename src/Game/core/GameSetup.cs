@@ -48,7 +48,7 @@ public static class GameSetup
         bool levelSelect = options.LevelSelect;
         engine.Scenes.Register(Scenes.MainIndex, Scenes.MainName, scene =>
         {
-            Scenes.BuildMain(scene, levelSelect);
+            Scenes.BuildMain(scene, options.Services, levelSelect);
             levelSelect = false;
         });
         if (options.StartLevel is int level) engine.Settings.SetInt(KeySave.IndexLevel, level);

@@ -7,6 +7,9 @@ namespace Tamerok.Game;
 /// </summary>
 public sealed class MaxManager : Behaviour
 {
+    /// <summary>When true, the next return to the app shows no app-open ad (the player just left for the store's review).</summary>
+    public bool notshowOpenAds;
+
     /// <summary>True when a rewarded ad is loaded and can be shown now.</summary>
     public bool HaveRewardedAd() => false;
 

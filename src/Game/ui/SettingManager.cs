@@ -1,6 +1,9 @@
 namespace Tamerok.Game;
 
-/// <summary>The settings panel: on/off toggles for sound effects, music and vibration, and its close.</summary>
+/// <summary>
+/// The settings panel: on/off toggles for sound effects, music and vibration, each acting at once and saved, its
+/// close, and a link to the privacy-policy page.
+/// </summary>
 public sealed class SettingManager : Behaviour
 {
     public int IndexSound;
@@ -15,6 +18,9 @@ public sealed class SettingManager : Behaviour
     public SceneObject?[] TickMusic = [];
 
     public SceneObject?[] TickVibrate = [];
+
+    /// <summary>The privacy-policy page; the opener refuses anything but an http or https address.</summary>
+    public string privacyUrl = "";
 
     protected override void Awake()
     {
@@ -62,4 +68,7 @@ public sealed class SettingManager : Behaviour
     });
 
     public void OnClose() => API.Instance.Live()?.ShowFull(() => SceneObject.SetActive(false));
+
+    /// <summary>Opens the privacy-policy page in the browser (no interstitial).</summary>
+    public void OnPrivacy() => Engine.Device.Web.OpenUrl(privacyUrl);
 }

@@ -33,6 +33,12 @@ public sealed record ServiceSettings
     /// <summary>The remote-configuration service refuses every fetch as throttled.</summary>
     public bool RemoteConfigThrottled { get; init; }
 
+    /// <summary>The address the settings panel's privacy link opens, as "privacyUrl"; only an http or https address is ever opened.</summary>
+    public string PrivacyUrl { get; init; } = DefaultPrivacyUrl;
+
+    /// <summary>The privacy-policy page of a build that sets none.</summary>
+    public const string DefaultPrivacyUrl = "https://tamerok.example/privacy";
+
     /// <summary>
     /// Reads the settings from <paramref name="dataFolder"/>. An absent file gives the defaults; a file that does not read
     /// is reported in <paramref name="log"/> with the reason and the defaults are used, so the game always starts.

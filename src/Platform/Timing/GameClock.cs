@@ -1,7 +1,8 @@
 namespace Tamerok.Platform;
 
 /// <summary>
-/// Game time. Frame time is scaled by <see cref="TimeScale"/>; at 0 nothing that uses game time advances.
+/// Game time. Frame time is scaled by <see cref="TimeScale"/>; at 0, or while <see cref="Paused"/>, nothing that uses
+/// game time advances.
 /// Inside a physics step <see cref="DeltaTime"/> reads the step length and <see cref="Time"/> the step's time.
 /// </summary>
 public sealed class GameClock
@@ -41,6 +42,12 @@ public sealed class GameClock
         set => timeScale = MathF.Max(0f, value);
     }
 
+    /// <summary>
+    /// The player's pause: while true no game time passes, whatever <see cref="TimeScale"/> says, so the game's own
+    /// settings of the time scale and the pause do not undo each other. Takes effect from the next frame.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Frames run since the start.</summary>
     public int FrameCount { get; private set; }
 
@@ -60,7 +67,7 @@ public sealed class GameClock
         FrameCount++;
         UnscaledDeltaTime = Math.Clamp(unscaledDelta, 0f, MaximumDeltaTime);
         unscaledTime += UnscaledDeltaTime;
-        frameDelta = UnscaledDeltaTime * timeScale;
+        frameDelta = Paused ? 0f : UnscaledDeltaTime * timeScale;
         time += frameDelta;
         stepAccumulator += frameDelta;
     }

@@ -196,7 +196,7 @@ public sealed class HudTests : IDisposable
         g.Host.TapElement(g.Canvas.MainUI!.Node.Find("BtnSetting")!.SceneObject);
         var panel = g.Canvas.Setting!;
         Assert.True(panel.ActiveSelf);
-        var vibrate = panel.Node.Find("BtnVibrate")!;
+        var vibrate = panel.Node.FindDeep("BtnVibrate")!;
         Assert.True(vibrate.Find("On")!.SceneObject.ActiveSelf);
         g.Host.TapElement(vibrate.SceneObject);
         Assert.Equal((0, 0), (g.Engine.Settings.GetInt(KeySave.Vibrate, -1), g.Canvas.IndexVibrate));
@@ -250,11 +250,15 @@ public sealed class HudTests : IDisposable
         float opened = g.Engine.Time.Time;
         g.RunUntil(() =>
         {
-            panelSeen |= g.Canvas.PanelRateUs!.ActiveSelf;
+            // The player closes the panel as soon as it shows; the win screen always follows.
+            if (g.Canvas.PanelRateUs!.ActiveSelf)
+            {
+                panelSeen = true;
+                g.Host.TapElement(g.Canvas.PanelRateUs.Node.Find("BtnClose")!.SceneObject);
+            }
             return g.Canvas.WinUI!.ActiveSelf;
         }, 200);
         Assert.Equal(panel, panelSeen);
-        // The panel closes at once, and the win screen always follows.
         Assert.InRange(g.Engine.Time.Time - opened, panel ? CanvasManager.RateUsDelay : 0f, panel ? CanvasManager.RateUsDelay + 0.1f : 0.02f);
         Assert.False(g.Canvas.PanelRateUs!.ActiveSelf);
     }

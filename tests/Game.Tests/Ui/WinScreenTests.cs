@@ -174,9 +174,10 @@ public sealed class WinScreenTests : IDisposable
         g.RunUntil(() => GameManager.IsStartGame && !g.Canvas.WinUI.ActiveSelf, 20);
         Assert.Equal((1, 20), (GameManager.IndexLevel, GameManager.Coin));
         Assert.False(g.Engine.App.QuitRequested);
-        // Back in the main menu the key quits again.
+        // Back in the main menu the key asks before quitting.
         g.Engine.App.Back();
-        Assert.True(g.Engine.App.QuitRequested);
+        Assert.False(g.Engine.App.QuitRequested);
+        Assert.True(g.Canvas.SceneObject.GetComponentInChildren<PanelPause>()!.QuitAsk!.ActiveSelf);
     }
 
     [Fact]
