@@ -16,6 +16,10 @@ internal static class Program
             FrameBench.Run, ["--seconds", "--seed", "--level", "--autoplay", "--alloc-types"]),
         ["load"] = new("every shipped level: the cost of building its template and of instantiating it",
             LoadBench.Run, ["--seed"]),
+        ["fuzz-settings"] = new("damaged settings files opened, saved and opened again: crashes, hangs, keys kept",
+            SettingsFuzz.Run, ["--count", "--seed"]),
+        ["fuzz-levels"] = new("damaged level files read, checked and, when let through, played by the bot: crashes, hangs, errors",
+            LevelFuzz.Run, ["--count", "--seed"]),
     };
 
     private static int Main(string[] args)
@@ -50,7 +54,7 @@ internal static class Program
 }
 
 /// <summary>Options shared by the benchmarks; each benchmark takes the flags it names and picks its own defaults.</summary>
-internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes)
+internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null)
 {
     private static readonly string[] Switches = ["--autoplay", "--alloc-types"];
 
@@ -59,6 +63,7 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
         "--seconds" => "[--seconds S]",
         "--seed" => "[--seed N]",
         "--level" => "[--level N]",
+        "--count" => "[--count N]",
         _ => $"[{flag}]",
     };
 
@@ -94,6 +99,10 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
                 case "--seed":
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed);
                     options = options with { Seed = seed };
+                    break;
+                case "--count":
+                    ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0;
+                    options = options with { Count = n };
                     break;
                 case "--level":
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level >= 0;

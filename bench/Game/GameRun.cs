@@ -10,9 +10,10 @@ internal sealed class GameRun : IDisposable
 
     /// <summary>
     /// Starts the game at <paramref name="level"/> (the saved level when null), with the autoplay bot when asked;
-    /// <paramref name="beforeInstall"/> runs on the engine first, to hook systems in.
+    /// <paramref name="beforeInstall"/> runs on the engine first, to hook systems in; <paramref name="levels"/> serves
+    /// the level files in place of the shipped ones.
     /// </summary>
-    public GameRun(int seed, int? level, bool autoplay = false, Action<Engine>? beforeInstall = null)
+    public GameRun(int seed, int? level, bool autoplay = false, Action<Engine>? beforeInstall = null, LevelLibrary.LevelSource? levels = null)
     {
         dataFolder = Directory.CreateTempSubdirectory("tamerok-bench-").FullName;
         Log = new Log();
@@ -27,7 +28,7 @@ internal sealed class GameRun : IDisposable
         };
         Host = new HeadlessHost(services, HeadlessHost.DefaultFrameTime);
         beforeInstall?.Invoke(Host.Engine);
-        GameSetup.Install(Host.Engine, new GameOptions { StartLevel = level, DataFolder = dataFolder, Autoplay = autoplay });
+        GameSetup.Install(Host.Engine, new GameOptions { StartLevel = level, DataFolder = dataFolder, Autoplay = autoplay, Levels = levels });
     }
 
     public HeadlessHost Host { get; }

@@ -294,15 +294,16 @@ public sealed class SettingsStore
             if (root.ValueKind != JsonValueKind.Object) return $"not a JSON object but {Describe(root)}";
             foreach (var member in root.EnumerateObject())
             {
-                bool section = member.NameEquals(IntsMember) || member.NameEquals(FloatsMember);
+                string? name = KeyOf(member);
+                bool section = name is IntsMember or FloatsMember;
                 if (section && member.Value.ValueKind == JsonValueKind.Object)
-                    ReadSection(member, member.NameEquals(IntsMember) ? Kind.Int : Kind.Float, into, problems);
-                else if (section || member.NameEquals(VersionMember))
+                    ReadSection(member, name == IntsMember ? Kind.Int : Kind.Float, into, problems);
+                else if (section || name == VersionMember)
                 {
                     if (!section && member.Value.ValueKind == JsonValueKind.Number) continue;
-                    problems.Add($"{NameOf(member)} holding {Describe(member.Value)}");
+                    problems.Add($"{Quoted(name)} holding {Describe(member.Value)}");
                 }
-                else problems.Add($"unknown entry {NameOf(member)}");
+                else problems.Add($"unknown entry {Quoted(name)}");
             }
         }
         return null;
@@ -324,7 +325,8 @@ public sealed class SettingsStore
         }
     }
 
-    // The reader checks a name's bytes only when it is turned into text: broken UTF-8 or a lone surrogate escape then throws.
+    // The reader checks a name's or a string's bytes only when it is turned into text (comparisons too): broken UTF-8
+    // or a lone surrogate escape then throws. Null stands for such text.
     private static string? KeyOf(JsonProperty p)
     {
         try
@@ -337,7 +339,19 @@ public sealed class SettingsStore
         }
     }
 
-    private static string NameOf(JsonProperty p) => KeyOf(p) is { } key ? $"'{key}'" : "an entry whose name is not valid text";
+    private static string? TextOf(JsonElement v)
+    {
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string Quoted(string? name) => name is not null ? $"'{name}'" : "an entry whose name is not valid text";
 
     private static bool TryRead(JsonElement v, Kind kind, out Entry entry)
     {
@@ -359,13 +373,15 @@ public sealed class SettingsStore
         return true;
     }
 
-    // Compared as bytes: a string that is not valid text is simply none of the names.
     private static bool TryParseNonFinite(JsonElement v, out float f)
     {
-        f = v.ValueEquals("NaN") ? float.NaN
-            : v.ValueEquals("Infinity") ? float.PositiveInfinity
-            : v.ValueEquals("-Infinity") ? float.NegativeInfinity
-            : 0f;
+        f = TextOf(v) switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => 0f,
+        };
         return !float.IsFinite(f);
     }
 

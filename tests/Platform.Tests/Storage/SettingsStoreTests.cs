@@ -182,6 +182,7 @@ public sealed class SettingsStoreTests : IDisposable
         ["a folder in its place"] = f => { File.Delete(f); Directory.CreateDirectory(Path.Combine(f, "inside")); },
         ["a key that is not UTF-8"] = f => Replace(f, "\"Coin\"", [0x22, 0xC3, 0x28, 0x22]),
         ["a value that is not UTF-8"] = f => Replace(f, "0.5", [0x22, 0xFF, 0xFE, 0x22]),
+        ["a lone surrogate escape in a value"] = f => Replace(f, "0.5", Encoding.UTF8.GetBytes("\"\\uDC00\"")),
         ["a lone surrogate escape in a key"] = f => Replace(f, "\"Coin\"", Encoding.UTF8.GetBytes("\"\\uD800\"")),
         ["ints null"] = f => File.WriteAllText(f, """{ "version": 1, "ints": null, "floats": { "Process": 0.5 } }"""),
         ["a number stored as text"] = f => Replace(f, "41", Encoding.UTF8.GetBytes("\"41\"")),
@@ -217,6 +218,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("a key that is not UTF-8", 40, 5, 0.5f, 1)]
     [InlineData("a value that is not UTF-8", 41, 5, 0.25f, 1)]
     [InlineData("a lone surrogate escape in a key", 40, 5, 0.5f, 1)]
+    [InlineData("a lone surrogate escape in a value", 41, 5, 0.25f, 1)]
     [InlineData("ints null", 40, 4, 0.5f, 1)]
     [InlineData("a number stored as text", 40, 5, 0.5f, 1)]
     [InlineData("an int section holding a float", 40, 5, 0.5f, 1)]
