@@ -18,6 +18,8 @@ internal static class Program
             LoadBench.Run, ["--seed"]),
         ["fuzz-settings"] = new("damaged settings files opened, saved and opened again: crashes, hangs, keys kept",
             SettingsFuzz.Run, ["--count", "--seed"]),
+        ["kill-soak"] = new("the program killed at random moments of an autoplay soak, again and again: unloadable saves, levels lost",
+            KillSoak.Run, ["--count", "--seed"]),
         ["fuzz-levels"] = new("damaged level files read, checked and, when let through, played by the bot: crashes, hangs, errors",
             LevelFuzz.Run, ["--count", "--seed"]),
     };
