@@ -14,15 +14,7 @@ public sealed class QuitSignalTests : IDisposable
     [InlineData("HUP")]
     public async Task A_stop_request_from_the_system_ends_the_run_in_order_and_saves(string signal)
     {
-        string program = typeof(WindowHost).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { program, "--headless", "--seconds", "100000", "--data-dir", folder }) start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
+        using var game = TheProgram.Start("--headless", "--seconds", "100000", "--data-dir", folder);
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
         // The game is running once its first level has started.

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tamerok.Desktop.Tests;
 
 public sealed class WindowedSmokeTests : IDisposable
@@ -43,17 +41,7 @@ public sealed class WindowedSmokeTests : IDisposable
 
     private static (int Code, string Output) RunProgram(params string[] args)
     {
-        string program = typeof(WindowHost).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(program)!,
-        };
-        start.ArgumentList.Add(program);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
+        using var p = TheProgram.Start(args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
