@@ -13,7 +13,7 @@ public class LevelFileTests
     public void Every_shipped_level_file_reads_and_keeps_the_rules()
     {
         var numbers = LevelLibrary.ShippedNumbers();
-        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9], numbers);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 21, 27, 33, 40, 46, 52, 58, 63, 68], numbers);
         // Every broken file is named at once, so one run shows all that needs fixing.
         var problems = new List<string>();
         foreach (int n in numbers)
@@ -104,8 +104,14 @@ public class LevelFileTests
         Assert.NotNull(Shipped(5).Islands[1].Log);
         Assert.Contains(Shipped(7).Islands.SelectMany(x => x.Cages), c => c.Kind == CageKinds.Boar);
         Assert.Contains(Shipped(7).Islands.SelectMany(x => x.Enemies), e => e.Kind == EnemyKinds.Monster);
-        // The first bike chase: a gang of two, then one of three.
+        // The first bike chase: a gang of two, then one of three; later chases bring the other riders in turn.
         Assert.Equal([2, 3], Shipped(9).Gangs.Select(g => g.Riders.Length));
+        Assert.All(Shipped(9).Gangs.SelectMany(g => g.Riders), r => Assert.Equal(EnemyVariants.Base, r.Variant));
+        static IEnumerable<string> Riders(int n) => Shipped(n).Gangs.SelectMany(g => g.Riders).Select(r => r.Variant);
+        Assert.Contains(EnemyVariants.Giant, Riders(13));
+        Assert.Contains(EnemyVariants.Jump, Riders(21));
+        Assert.Contains(EnemyVariants.Bat, Riders(27));
+        Assert.All(LevelLibrary.ShippedNumbers().Where(n => Shipped(n).Kind == LevelKinds.Bike), n => Assert.False(GameManager.IsBeeLevel(n)));
     }
 
     private const string OneIsland = """
