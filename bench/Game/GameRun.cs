@@ -37,8 +37,11 @@ internal sealed class GameRun : IDisposable
 
     public Log Log { get; }
 
-    /// <summary>True while a level is instantiated and its flow is running.</summary>
-    public static bool LevelStands => GameManager.IsStartGame && LevelManager.Instance.Exists();
+    /// <summary>True while a level is instantiated and its flow (islands or a bike chase) is running.</summary>
+    public static bool LevelStands => GameManager.IsStartGame && Flow is not null;
+
+    /// <summary>The running level's flow, islands or a bike chase; none while a level is replaced.</summary>
+    public static Behaviour? Flow => LevelManager.Instance.Live() ?? (Behaviour?)LevelBikeManager.Instance.Live();
 
     /// <summary>Runs frames until the level stands; false when it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntilLevelStands(int maxFrames = 600)

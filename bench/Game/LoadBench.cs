@@ -82,14 +82,14 @@ internal static class LoadBench
             int objects = 0;
             template?.ForEachInTree(_ => objects++);
 
-            var old = LevelManager.Instance;
+            var old = GameRun.Flow;
             var unload = Cost.Of(() => game.LoadLevel(n));
             Cost make = default;
             int frames = 0;
             for (; frames < MaxFramesPerLoad; frames++)
             {
                 var frame = Cost.Of(run.Host.Step);
-                if (GameRun.LevelStands && LevelManager.Instance != old)
+                if (GameRun.LevelStands && GameRun.Flow != old)
                 {
                     make = frame;
                     break;
