@@ -211,11 +211,11 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void A_template_not_yet_written_is_played_as_the_fallback_level_with_one_warning()
     {
-        var g = Start(s => s.SetInt(KeySave.IndexLevel, 40));
-        Assert.Equal("Level 40", g.Level.SceneObject.Name);
+        var g = Start(s => s.SetInt(KeySave.IndexLevel, 41));
+        Assert.Equal("Level 41", g.Level.SceneObject.Name);
         Assert.Equal(LevelLibrary.Fallback.Islands.Length, g.Level.TypeIsland.Length);
         var warning = Assert.Single(g.LogLines(LogLevel.Warning));
-        Assert.Contains("Levels/40.json", warning);
+        Assert.Contains("Levels/41.json", warning);
         Assert.Equal(0, g.Engine.Log.ErrorCount);
     }
 }
