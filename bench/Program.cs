@@ -13,7 +13,7 @@ internal static class Program
         ["physics"] = new("30 falling ragdolls and 60 fast spheres: our physics layer against a bare Jitter2 world",
             PhysicsBench.Run, ["--seconds", "--seed"]),
         ["frame"] = new("the main scene at 1/60 s frames: frame cost, physics share, bytes allocated per frame",
-            FrameBench.Run, ["--seconds", "--seed", "--level", "--autoplay", "--alloc-types"]),
+            FrameBench.Run, ["--seconds", "--seed", "--level", "--enemies", "--autoplay", "--alloc-types"]),
         ["load"] = new("every shipped level: the cost of building its template and of instantiating it",
             LoadBench.Run, ["--seed"]),
         ["fuzz-settings"] = new("damaged settings files opened, saved and opened again: crashes, hangs, keys kept",
@@ -56,7 +56,7 @@ internal static class Program
 }
 
 /// <summary>Options shared by the benchmarks; each benchmark takes the flags it names and picks its own defaults.</summary>
-internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null)
+internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null, int? Enemies = null)
 {
     private static readonly string[] Switches = ["--autoplay", "--alloc-types"];
 
@@ -66,6 +66,7 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
         "--seed" => "[--seed N]",
         "--level" => "[--level N]",
         "--count" => "[--count N]",
+        "--enemies" => "[--enemies N]",
         _ => $"[{flag}]",
     };
 
@@ -109,6 +110,10 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
                 case "--level":
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level >= 0;
                     options = options with { Level = level };
+                    break;
+                case "--enemies":
+                    ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int enemies) && enemies > 0;
+                    options = options with { Enemies = enemies };
                     break;
             }
             if (!ok)

@@ -15,7 +15,8 @@ internal static class FrameBench
     {
         float seconds = options.Seconds ?? 20f;
         PhysicsClock physics = null!;
-        using var run = new GameRun(options.Seed, options.Level, options.Autoplay, engine => physics = PhysicsClock.Attach(engine));
+        var levels = options.Enemies is int enemies ? BenchLevels.Fight(enemies) : null;
+        using var run = new GameRun(options.Seed, options.Level, options.Autoplay, engine => physics = PhysicsClock.Attach(engine), levels);
         if (!run.RunUntilLevelStands())
         {
             Console.Error.WriteLine($"frame: the level did not come up. {run.LogSummary()}");
@@ -60,7 +61,7 @@ internal static class FrameBench
         string[] sampled = sampler?.Top(15).ToArray() ?? [];
         for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g) - collections[g];
 
-        string level = options.Level is int n ? $"level {n}" : "the saved level (0 in a fresh data folder)";
+        string level = options.Enemies is int e ? $"the bench fight of {e} enemies" : options.Level is int n ? $"level {n}" : "the saved level (0 in a fresh data folder)";
         Console.WriteLine($"frame: {level}, seed {options.Seed}, {frames} frames of 1/60 s ({seconds} s of game time) after {WarmupSeconds} s of warm-up, {(options.Autoplay ? "the autoplay bot playing" : "no input")}");
         Console.WriteLine(StepTimes.Header("ms per frame"));
         Console.WriteLine(whole.Row("whole frame"));
