@@ -14,6 +14,8 @@ internal static class Program
             PhysicsBench.Run, ["--seconds", "--seed"]),
         ["frame"] = new("the main scene at 1/60 s frames: frame cost, physics share, bytes allocated per frame",
             FrameBench.Run, ["--seconds", "--seed", "--level", "--enemies", "--autoplay", "--alloc-types"]),
+        ["render"] = new("the drawn frame of a bench fight in a window, with the bot playing, against the floor of its triangles",
+            RenderBench.Run, ["--seconds", "--seed", "--enemies"]),
         ["load"] = new("every shipped level: the cost of building its template and of instantiating it",
             LoadBench.Run, ["--seed"]),
         ["fuzz-settings"] = new("damaged settings files opened, saved and opened again: crashes, hangs, keys kept",

@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Tamerok.Desktop.Audio;
 using Tamerok.Desktop.Rendering;
-using Tamerok.Desktop.Ui;
 
 namespace Tamerok.Desktop;
 
@@ -23,20 +22,27 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     private bool focused;
     private bool pausedByFocus;
 
-    public int Run()
+    /// <summary>Opens the game's window at its default size; false (with the reason on stderr) when it cannot be.</summary>
+    public static bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        // raylib's own F12 capture writes into the folder it starts in: make that the data folder.
-        Directory.SetCurrentDirectory(dataDir);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Tamerok");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tamerok: the window could not be opened (no usable display or OpenGL 3.3)");
-            return 1;
+            return false;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    public int Run()
+    {
+        // raylib's own F12 capture writes into the folder it starts in: make that the data folder.
+        Directory.SetCurrentDirectory(dataDir);
+        if (!OpenWindow()) return 1;
         var shake = new CameraShake();
         var log = services.Log!;
         using var audio = new RaylibAudio(log);
@@ -60,10 +66,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
 
     private void Loop(CameraShake shake)
     {
-        using var cache = new GpuCache();
-        using var scene = new SceneRenderer(cache, engine.Log);
-        using var fonts = new FontBook(engine.Log);
-        var ui = new UiPainter(cache, fonts);
+        using var painter = new FramePainter(engine.Log);
         var limit = new RunLimit(options);
         int targetFps = -1;
         int frames = 0;
@@ -86,15 +89,12 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             last = Raylib.WindowShouldClose() || engine.App.QuitRequested || signals.Requested || limit.Reached(frames + 1, engine.Time.Time);
 
             Raylib.BeginDrawing();
-            if (engine.Rendering.MainCamera is { } camera)
-                scene.Draw(engine, camera, screen, camera.Node.TransformDirection(shake.Offset));
-            else Raylib.ClearBackground(Raylib_cs.Color.Black);
-            ui.Draw(engine);
+            painter.Paint(engine, screen, shake.Offset);
             if (last && options.Screenshot is { } file) SaveScreenshot(file);
             Raylib.EndDrawing();
 
             engine.EndFrame();
-            cache.EndFrame();
+            painter.EndFrame();
             frames++;
             RenameRaylibShot();
         }

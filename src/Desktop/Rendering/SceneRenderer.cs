@@ -18,15 +18,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly struct DrawItem(RlMesh mesh, Tamerok.Platform.Material material, Matrix4x4 world, float depth, bool casts)
-    {
-        public readonly RlMesh Mesh = mesh;
-        public readonly Tamerok.Platform.Material Material = material;
-        public readonly Matrix4x4 World = world;
-        public readonly float Depth = depth;
-        public readonly bool Casts = casts;
-    }
-
     private sealed class FarFirst : IComparer<DrawItem>
     {
         public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
@@ -91,18 +82,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (target, ok);
     }
 
+    /// <summary>What the last frame sent to the GPU.</summary>
+    public FrameCounts Counts { get; private set; }
+
+    /// <summary>The last frame's opaque pieces, as gathered from the scene.</summary>
+    public IReadOnlyList<DrawItem> Opaque => opaque;
+
+    /// <summary>The last frame's see-through pieces, nearest last.</summary>
+    public IReadOnlyList<DrawItem> Transparent => transparent;
+
     /// <summary>Draws the world as <paramref name="camera"/> sees it into a screen of <paramref name="screen"/> pixels.</summary>
     public void Draw(Engine engine, Camera camera, Vector2 screen, Vector3 shake)
+    {
+        var eye = camera.Node.Position + shake;
+        Gather(engine, ViewMatrix(camera.Node.Rotation, eye));
+        DrawPasses(engine, camera, screen, eye, opaque, transparent);
+    }
+
+    /// <summary>Draws given pieces in place of the scene's, with the scene's camera, sun and sky.</summary>
+    public void Draw(Engine engine, Camera camera, Vector2 screen, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough) =>
+        DrawPasses(engine, camera, screen, camera.Node.Position, solid, seeThrough);
+
+    private void DrawPasses(Engine engine, Camera camera, Vector2 screen, Vector3 eye, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough)
     {
         DrawSky(camera, screen);
         var sun = engine.Rendering.Sun;
         var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-        var eye = camera.Node.Position + shake;
         var view = ViewMatrix(camera.Node.Rotation, eye);
-        Gather(engine, view);
+        var counts = new FrameCounts();
 
         var lightViewProj = ShadowMatrix(camera, sunDir);
-        if (shadowsWork) DrawShadows(lightViewProj);
+        if (shadowsWork) DrawShadows(lightViewProj, solid, ref counts);
 
         SetVector(locCameraPos, eye);
         SetVector(locSunDir, sunDir);
@@ -115,12 +125,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Maps[1].Texture = shadowsWork ? shadowTarget.Depth : cache.White;
 
         Begin3D(Projection(camera, screen.X / screen.Y), view, CullFront);
-        foreach (var item in opaque) DrawLit(item);
-        transparent.Sort(farFirst);
+        foreach (var item in solid) DrawLit(item, ref counts);
         Rlgl.DisableDepthMask();
-        foreach (var item in transparent) DrawLit(item);
+        foreach (var item in seeThrough) DrawLit(item, ref counts);
         Rlgl.EnableDepthMask();
         End3D();
+        Counts = counts;
     }
 
     private void DrawSky(Camera camera, Vector2 screen)
@@ -169,6 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
             }
         }
+        transparent.Sort(farFirst);
     }
 
     private void Add(RlMesh mesh, Tamerok.Platform.Material? material, Matrix4x4 world, Matrix4x4 view, bool casts)
@@ -179,20 +190,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (material.Color.A < 0.999f ? transparent : opaque).Add(item);
     }
 
-    private void DrawShadows(Matrix4x4 lightViewProj)
+    private void DrawShadows(Matrix4x4 lightViewProj, IReadOnlyList<DrawItem> solid, ref FrameCounts counts)
     {
         Raylib.BeginTextureMode(shadowTarget);
         Rlgl.ClearScreenBuffers();
         // The matrix already holds view and projection; the model-view stays the identity.
         Begin3D(lightViewProj, Matrix4x4.Identity, CullBack);
-        foreach (var item in opaque)
-            if (item.Casts) Raylib.DrawMesh(item.Mesh, depthMaterial, Matrix4x4.Transpose(item.World));
+        foreach (var item in solid)
+        {
+            if (!item.Casts) continue;
+            Raylib.DrawMesh(item.Mesh, depthMaterial, Matrix4x4.Transpose(item.World));
+            counts.ShadowCasters++;
+            counts.ShadowTriangles += item.Mesh.TriangleCount;
+        }
         End3D();
         Raylib.EndTextureMode();
     }
 
-    private void DrawLit(in DrawItem item)
+    private void DrawLit(in DrawItem item, ref FrameCounts counts)
     {
+        counts.DrawCalls++;
+        counts.Triangles += item.Mesh.TriangleCount;
         var m = item.Material;
         litMaterial.Maps[0].Texture = m.MainTexture is { } t ? cache.Texture(t) : cache.White;
         litMaterial.Maps[0].Color = ToRl(m.Color);
@@ -275,3 +293,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadFramebuffer(shadowTarget.Id);
     }
 }
+
+/// <summary>One piece to draw: a GPU mesh with its material and world matrix (row-vector convention).</summary>
+internal readonly record struct DrawItem(RlMesh Mesh, Tamerok.Platform.Material Material, Matrix4x4 World, float Depth, bool Casts);
+
+/// <summary>What one frame of the 3D pass sent: lit draw calls and their triangles, and the pieces drawn into the shadow map.</summary>
+internal record struct FrameCounts(int DrawCalls, int Triangles, int ShadowCasters, int ShadowTriangles);

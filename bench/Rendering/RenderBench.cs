@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tamerok.Desktop;
+using Tamerok.Desktop.Rendering;
+
+namespace Tamerok.Bench;
+
+/// <summary>
+/// The drawn frame as a player gets it: the program's window and renderer drawing a bench fight with the bot playing,
+/// timed per frame (the engine's frame, the scene and UI sent to GL, and the wait while GL finishes the picture),
+/// with what each frame sent. Beside it, on frames held still along the way, our drawing against its floor: the same
+/// triangles baked into one mesh per look (texture, colour, lighting) and shadow flag, drawn with the same shader and passes.
+/// Needs a display; a virtual X screen does (xvfb-run).
+/// </summary>
+internal static class RenderBench
+{
+    private const float WarmupSeconds = 5f;
+    private const int FloorEvery = 4;
+
+    public static int Run(BenchOptions options)
+    {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"render: {problem}");
+            Console.Error.WriteLine("render: run it under a virtual X screen: xvfb-run -a -s '-screen 0 1280x1024x24' dotnet run --project bench -c Release -- render");
+            return 1;
+        }
+        if (!WindowHost.OpenWindow()) return 1;
+        try
+        {
+            return Measure(options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Measure(BenchOptions options)
+    {
+        int enemies = options.Enemies ?? 30;
+        float seconds = options.Seconds ?? 20f;
+        using var run = new GameRun(options.Seed, level: null, autoplay: true, levels: BenchLevels.Fight(enemies));
+        using var painter = new FramePainter(run.Log);
+        var frame = new WindowFrame(run, painter);
+        for (int i = 0; i < 600 && !GameRun.LevelStands; i++) frame.Play();
+        if (!GameRun.LevelStands)
+        {
+            Console.Error.WriteLine($"render: the level did not come up. {run.LogSummary()}");
+            return 1;
+        }
+        for (int i = 0; i < FramesIn(WarmupSeconds, run.Host); i++) frame.Play();
+
+        int frames = FramesIn(seconds, run.Host);
+        var ours = new FrameTimes(frames);
+        var held = new FrameTimes(frames / FloorEvery);
+        var floor = new FrameTimes(frames / FloorEvery);
+        for (int i = 0; i < frames; i++)
+        {
+            ours.Add(frame.Play(), painter.Scene.Counts);
+            if (i % FloorEvery != 0) continue;
+            // This frame held still: drawn again by our path and as its floor, in turns first.
+            var solid = painter.Scene.Opaque.ToArray();
+            var seeThrough = painter.Scene.Transparent.ToArray();
+            var baked = Floor(solid);
+            for (int k = 0; k < 2; k++)
+            {
+                if ((k + i / FloorEvery) % 2 == 0) held.Add(frame.Draw(null, seeThrough), painter.Scene.Counts);
+                else floor.Add(frame.Draw(baked, seeThrough), painter.Scene.Counts);
+            }
+            foreach (var piece in baked) Raylib.UnloadMesh(piece.Mesh);
+        }
+
+        Console.WriteLine($"render: the bench fight of {enemies} enemies, seed {options.Seed}, {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()} window on {Rlgl.GetVersion()}, the autoplay bot playing");
+        Console.WriteLine($"{frames} frames of 1/60 s game time ({seconds} s) after {WarmupSeconds} s of warm-up; every {FloorEvery}th frame held still and drawn again by our path and as its floor, in turns first");
+        Console.WriteLine(StepTimes.Header("ms per frame (CPU)"));
+        ours.Print("our frame");
+        held.Print("held frame: ours", parts: false);
+        floor.Print("held frame: the floor", parts: false);
+        Console.WriteLine($"our frame / floor: {ours.Whole.Mean / floor.Whole.Mean:F2} (mean), {ours.Whole.P99 / floor.Whole.P99:F2} (p99); held frame / floor: {held.Whole.Mean / floor.Whole.Mean:F2} (mean)");
+        Console.WriteLine(StepTimes.Header("sent per frame"));
+        ours.PrintCounts("our frame");
+        floor.PrintCounts("the floor");
+        Console.WriteLine($"after the run: {(GameRun.LevelStands ? "the level stands" : "no level stands")}; {run.LogSummary()}");
+        return 0;
+    }
+
+    /// <summary>A held frame's opaque pieces baked into one mesh per look and shadow flag.</summary>
+    private static List<DrawItem> Floor(DrawItem[] solid)
+    {
+        var floor = new List<DrawItem>();
+        foreach (var group in solid.GroupBy(p => (p.Material.MainTexture, p.Material.Color, p.Material.Unlit, p.Casts)))
+        {
+            var pieces = group.ToArray();
+            floor.Add(new DrawItem(MeshBaking.Bake(pieces), pieces[0].Material, Matrix4x4.Identity, 0f, group.Key.Casts));
+        }
+        return floor;
+    }
+
+    private static int FramesIn(float seconds, HeadlessHost host) => (int)MathF.Round(seconds / host.FrameTime);
+
+    /// <summary>One window frame, timed in its parts.</summary>
+    private sealed class WindowFrame(GameRun run, FramePainter painter)
+    {
+        private long start, drawStart, sent, presented;
+        private Action? draw;
+
+        /// <summary>A frame of play: the engine's frame with the window's drawing in it.</summary>
+        public Parts Play()
+        {
+            var engine = run.Engine;
+            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            draw ??= () =>
+            {
+                drawStart = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                painter.Paint(engine, engine.Screen.Size, Vector3.Zero);
+                sent = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                presented = Stopwatch.GetTimestamp();
+            };
+            start = Stopwatch.GetTimestamp();
+            run.Host.Step(draw);
+            long end = Stopwatch.GetTimestamp();
+            painter.EndFrame();
+            return new Parts(Ms(start, end), Ms(start, drawStart) + Ms(presented, end), Ms(drawStart, sent), Ms(sent, presented));
+        }
+
+        /// <summary>The scene as it stands drawn again without a game frame: through the scene (null) or the given pieces.</summary>
+        public Parts Draw(IReadOnlyList<DrawItem>? solid, IReadOnlyList<DrawItem> seeThrough)
+        {
+            var engine = run.Engine;
+            start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            if (solid is null) painter.Paint(engine, engine.Screen.Size, Vector3.Zero);
+            else
+            {
+                painter.Scene.Draw(engine, engine.Rendering.MainCamera!, engine.Screen.Size, solid, seeThrough);
+                painter.PaintUi(engine);
+            }
+            sent = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            presented = Stopwatch.GetTimestamp();
+            return new Parts(Ms(start, presented), 0, Ms(start, sent), Ms(sent, presented));
+        }
+
+        private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+    }
+
+    private readonly record struct Parts(double Whole, double Engine, double Sent, double Presented);
+
+    private sealed class FrameTimes(int capacity)
+    {
+        public StepTimes Whole { get; } = new(capacity);
+        private readonly StepTimes engine = new(capacity), sent = new(capacity), presented = new(capacity);
+        private readonly StepTimes calls = new(capacity), triangles = new(capacity), casters = new(capacity), shadowTriangles = new(capacity);
+
+        public void Add(Parts p, FrameCounts c)
+        {
+            Whole.Add(p.Whole);
+            engine.Add(p.Engine);
+            sent.Add(p.Sent);
+            presented.Add(p.Presented);
+            calls.Add(c.DrawCalls);
+            triangles.Add(c.Triangles);
+            casters.Add(c.ShadowCasters);
+            shadowTriangles.Add(c.ShadowTriangles);
+        }
+
+        public void Print(string label, bool parts = true)
+        {
+            Console.WriteLine(Whole.Row(label));
+            if (parts) Console.WriteLine(engine.Row("  engine's frame"));
+            Console.WriteLine(sent.Row("  scene and UI sent"));
+            Console.WriteLine(presented.Row("  GL finishing, shown"));
+        }
+
+        public void PrintCounts(string label)
+        {
+            Console.WriteLine(calls.Row($"{label}: draw calls", "F0"));
+            Console.WriteLine(triangles.Row("  triangles", "F0"));
+            Console.WriteLine(casters.Row("  shadow casters", "F0"));
+            Console.WriteLine(shadowTriangles.Row("  shadow triangles", "F0"));
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Raylib_cs;
+using Tamerok.Desktop.Ui;
+
+namespace Tamerok.Desktop.Rendering;
+
+/// <summary>
+/// Paints one frame of the window: the scene through the main camera, then the UI over it. Owns the GPU copies
+/// of meshes, pictures and fonts; one per window, made after the window opens.
+/// </summary>
+internal sealed class FramePainter : IDisposable
+{
+    private readonly GpuCache cache = new();
+    private readonly FontBook fonts;
+    private readonly UiPainter ui;
+
+    public FramePainter(Log log)
+    {
+        Scene = new SceneRenderer(cache, log);
+        fonts = new FontBook(log);
+        ui = new UiPainter(cache, fonts);
+    }
+
+    /// <summary>The 3D pass, with its counts of the last frame.</summary>
+    public SceneRenderer Scene { get; }
+
+    /// <summary>Paints the frame between raylib's begin and end of drawing; <paramref name="shake"/> moves the eye in the camera's own axes.</summary>
+    public void Paint(Engine engine, Vector2 screen, Vector3 shake)
+    {
+        if (engine.Rendering.MainCamera is { } camera) Scene.Draw(engine, camera, screen, camera.Node.TransformDirection(shake));
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        PaintUi(engine);
+    }
+
+    /// <summary>Paints only the UI canvases, over whatever was drawn before.</summary>
+    public void PaintUi(Engine engine) => ui.Draw(engine);
+
+    /// <summary>Counts a frame for the GPU copies' clean-up.</summary>
+    public void EndFrame() => cache.EndFrame();
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        fonts.Dispose();
+        cache.Dispose();
+    }
+}
