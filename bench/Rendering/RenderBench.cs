@@ -9,7 +9,8 @@ namespace Tamerok.Bench;
 /// The drawn frame as a player gets it: the program's window and renderer drawing a bench fight with the bot playing,
 /// timed per frame (the engine's frame, the scene and UI sent to GL, and the wait while GL finishes the picture),
 /// with what each frame sent. Beside it, on frames held still along the way, our drawing against its floor: the same
-/// triangles baked into one mesh per look (texture, colour, lighting) and shadow flag, drawn with the same shader and passes.
+/// triangles baked into one mesh per look (texture, colour, lighting), and the shadow casters into one, drawn with the same
+/// shader and passes.
 /// Needs a display; a virtual X screen does (xvfb-run).
 /// </summary>
 internal static class RenderBench
@@ -60,15 +61,15 @@ internal static class RenderBench
             ours.Add(frame.Play(), painter.Scene.Counts);
             if (i % FloorEvery != 0) continue;
             // This frame held still: drawn again by our path and as its floor, in turns first.
-            var solid = painter.Scene.Opaque.ToArray();
-            var seeThrough = painter.Scene.Transparent.ToArray();
-            var baked = Floor(solid);
+            var scene = painter.Scene;
+            var seeThrough = scene.Transparent.ToArray();
+            var (casters, solid) = Floor(scene.Casters, scene.Opaque);
             for (int k = 0; k < 2; k++)
             {
-                if ((k + i / FloorEvery) % 2 == 0) held.Add(frame.Draw(null, seeThrough), painter.Scene.Counts);
-                else floor.Add(frame.Draw(baked, seeThrough), painter.Scene.Counts);
+                if ((k + i / FloorEvery) % 2 == 0) held.Add(frame.Draw(null), scene.Counts);
+                else floor.Add(frame.Draw((casters, solid, seeThrough)), scene.Counts);
             }
-            foreach (var piece in baked) Raylib.UnloadMesh(piece.Mesh);
+            foreach (var piece in casters.Concat(solid)) Raylib.UnloadMesh(piece.Mesh);
         }
 
         Console.WriteLine($"render: the bench fight of {enemies} enemies, seed {options.Seed}, {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()} window on {Rlgl.GetVersion()}, the autoplay bot playing");
@@ -85,16 +86,14 @@ internal static class RenderBench
         return 0;
     }
 
-    /// <summary>A held frame's opaque pieces baked into one mesh per look and shadow flag.</summary>
-    private static List<DrawItem> Floor(DrawItem[] solid)
+    /// <summary>A held frame's floor: its shadow casters baked into one mesh, its opaque pieces into one mesh per look.</summary>
+    private static (DrawItem[] Casters, DrawItem[] Solid) Floor(IReadOnlyList<DrawItem> casters, IReadOnlyList<DrawItem> solid)
     {
-        var floor = new List<DrawItem>();
-        foreach (var group in solid.GroupBy(p => (p.Material.MainTexture, p.Material.Color, p.Material.Unlit, p.Casts)))
-        {
-            var pieces = group.ToArray();
-            floor.Add(new DrawItem(MeshBaking.Bake(pieces), pieces[0].Material, Matrix4x4.Identity, 0f, group.Key.Casts));
-        }
-        return floor;
+        DrawItem[] bakedCasters = casters.Count == 0 ? [] : [new DrawItem(MeshBaking.Bake(casters), casters[0].Material, Matrix4x4.Identity, 0f)];
+        var bakedSolid = solid.GroupBy(p => (p.Material.MainTexture, p.Material.Color, p.Material.Unlit))
+            .Select(g => g.ToArray())
+            .Select(pieces => new DrawItem(MeshBaking.Bake(pieces), pieces[0].Material, Matrix4x4.Identity, 0f));
+        return (bakedCasters, [.. bakedSolid]);
     }
 
     private static int FramesIn(float seconds, HeadlessHost host) => (int)MathF.Round(seconds / host.FrameTime);
@@ -126,16 +125,16 @@ internal static class RenderBench
             return new Parts(Ms(start, end), Ms(start, drawStart) + Ms(presented, end), Ms(drawStart, sent), Ms(sent, presented));
         }
 
-        /// <summary>The scene as it stands drawn again without a game frame: through the scene (null) or the given pieces.</summary>
-        public Parts Draw(IReadOnlyList<DrawItem>? solid, IReadOnlyList<DrawItem> seeThrough)
+        /// <summary>The scene as it stands drawn again without a game frame: through the scene (null) or as the given lists.</summary>
+        public Parts Draw((DrawItem[] Casters, DrawItem[] Solid, DrawItem[] SeeThrough)? lists)
         {
             var engine = run.Engine;
             start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            if (solid is null) painter.Paint(engine, engine.Screen.Size, Vector3.Zero);
+            if (lists is not { } l) painter.Paint(engine, engine.Screen.Size, Vector3.Zero);
             else
             {
-                painter.Scene.Draw(engine, engine.Rendering.MainCamera!, engine.Screen.Size, solid, seeThrough);
+                painter.Scene.Draw(engine, engine.Rendering.MainCamera!, engine.Screen.Size, l.Casters, l.Solid, l.SeeThrough);
                 painter.PaintUi(engine);
             }
             sent = Stopwatch.GetTimestamp();

@@ -10,6 +10,8 @@ namespace Tamerok.Desktop.Rendering;
 /// soft ambient light, shadows from a depth map and fog towards the horizon. The world is left-handed and
 /// GL is right-handed: the view matrix mirrors Z, which keeps the picture the right way round and turns
 /// front faces (clockwise) into GL's clockwise ones, so the cull side is swapped while drawing.
+/// PERF: on a software GL the frame is bound by the triangles sent, so pieces that cannot show are left out of
+/// each pass (outside the view, outside the sun's box) and round pieces drawn small use their low-detail twins.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -18,12 +20,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // Below this size across (screen pixels, or shadow-map texels) a round piece's full facets are under about
+    // 3 px wide and its low-detail twin, with facets under 6, shows the same shape.
+    private const float LowDetailPixels = 30f;
+
+    /// <summary>A piece as gathered from the scene: its GPU mesh in both details, its look, where it is and its bounding sphere.</summary>
+    private readonly record struct Piece(RlMesh Full, RlMesh Low, Tamerok.Platform.Material Material, Matrix4x4 World, Vector3 Centre, float Radius, bool Casts);
+
     private sealed class FarFirst : IComparer<DrawItem>
     {
         public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
     }
 
+    private sealed class NearFirst : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => a.Depth.CompareTo(b.Depth);
+    }
+
     private static readonly FarFirst farFirst = new();
+    private static readonly NearFirst nearFirst = new();
 
     private readonly GpuCache cache;
     private readonly Shader lit;
@@ -33,6 +48,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderTexture2D shadowTarget;
     private readonly bool shadowsWork;
     private readonly List<Renderer> renderers = [];
+    private readonly List<Piece> solidPieces = [];
+    private readonly List<Piece> seeThroughPieces = [];
+    private readonly List<DrawItem> casters = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly int locCameraPos, locSunDir, locSunColor, locAmbient, locShadowStrength, locShadowTexel;
@@ -82,47 +100,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (target, ok);
     }
 
+    /// <summary>False: the sun casts no shadows (a quality setting for weak machines).</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>What the last frame sent to the GPU.</summary>
     public FrameCounts Counts { get; private set; }
 
-    /// <summary>The last frame's opaque pieces, as gathered from the scene.</summary>
+    /// <summary>The last frame's shadow casters, as drawn into the sun's depth map.</summary>
+    public IReadOnlyList<DrawItem> Casters => casters;
+
+    /// <summary>The last frame's opaque pieces, as drawn, nearest first.</summary>
     public IReadOnlyList<DrawItem> Opaque => opaque;
 
-    /// <summary>The last frame's see-through pieces, nearest last.</summary>
+    /// <summary>The last frame's see-through pieces, as drawn, nearest last.</summary>
     public IReadOnlyList<DrawItem> Transparent => transparent;
 
     /// <summary>Draws the world as <paramref name="camera"/> sees it into a screen of <paramref name="screen"/> pixels.</summary>
     public void Draw(Engine engine, Camera camera, Vector2 screen, Vector3 shake)
     {
         var eye = camera.Node.Position + shake;
-        Gather(engine, ViewMatrix(camera.Node.Rotation, eye));
-        DrawPasses(engine, camera, screen, eye, opaque, transparent);
+        var view = ViewMatrix(camera.Node.Rotation, eye);
+        var projection = Projection(camera, screen.X / screen.Y);
+        var sunDir = SunDirection(engine);
+        Gather(engine);
+        Select(camera, screen, view, projection, ShadowMatrix(camera, sunDir));
+        DrawPasses(engine, camera, screen, eye, casters, opaque, transparent);
     }
 
-    /// <summary>Draws given pieces in place of the scene's, with the scene's camera, sun and sky.</summary>
-    public void Draw(Engine engine, Camera camera, Vector2 screen, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough) =>
-        DrawPasses(engine, camera, screen, camera.Node.Position, solid, seeThrough);
+    /// <summary>Draws given lists in place of the scene's, with the scene's camera, sun and sky, as they are.</summary>
+    public void Draw(Engine engine, Camera camera, Vector2 screen, IReadOnlyList<DrawItem> shadowCasters, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough) =>
+        DrawPasses(engine, camera, screen, camera.Node.Position, shadowCasters, solid, seeThrough);
 
-    private void DrawPasses(Engine engine, Camera camera, Vector2 screen, Vector3 eye, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough)
+    private static Vector3 SunDirection(Engine engine) => engine.Rendering.Sun?.Direction ?? Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+
+    private void DrawPasses(Engine engine, Camera camera, Vector2 screen, Vector3 eye, IReadOnlyList<DrawItem> shadowCasters, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough)
     {
         DrawSky(camera, screen);
         var sun = engine.Rendering.Sun;
-        var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        var sunDir = SunDirection(engine);
         var view = ViewMatrix(camera.Node.Rotation, eye);
         var counts = new FrameCounts();
 
         var lightViewProj = ShadowMatrix(camera, sunDir);
-        if (shadowsWork) DrawShadows(lightViewProj, solid, ref counts);
+        bool shadows = shadowsWork && Shadows;
+        if (shadows) DrawShadows(lightViewProj, shadowCasters, ref counts);
 
         SetVector(locCameraPos, eye);
         SetVector(locSunDir, sunDir);
         SetColor(locSunColor, sun is null ? new Tamerok.Platform.Color(1f, 0.96f, 0.9f) : sun.Color * sun.Intensity);
         SetColor(locAmbient, sun?.Ambient ?? new Tamerok.Platform.Color(0.5f, 0.55f, 0.65f));
-        Raylib.SetShaderValue(lit, locShadowStrength, shadowsWork ? sun?.ShadowStrength ?? 0.6f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locShadowStrength, shadows ? sun?.ShadowStrength ?? 0.6f : 0f, ShaderUniformDataType.Float);
         SetColor(locFogColor, camera.SkyHorizon);
         Raylib.SetShaderValue(lit, locFogRange, new Vector2(camera.FogStart, camera.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueMatrix(lit, locLightViewProj, Matrix4x4.Transpose(lightViewProj));
-        litMaterial.Maps[1].Texture = shadowsWork ? shadowTarget.Depth : cache.White;
+        litMaterial.Maps[1].Texture = shadows ? shadowTarget.Depth : cache.White;
 
         Begin3D(Projection(camera, screen.X / screen.Y), view, CullFront);
         foreach (var item in solid) DrawLit(item, ref counts);
@@ -151,54 +182,94 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (hy < h) Raylib.DrawRectangle(0, hy, w, h - hy, low);
     }
 
-    private void Gather(Engine engine, Matrix4x4 view)
+    private void Gather(Engine engine)
     {
         renderers.Clear();
-        opaque.Clear();
-        transparent.Clear();
+        solidPieces.Clear();
+        seeThroughPieces.Clear();
         engine.Rendering.CollectRenderers(renderers);
         foreach (var r in renderers)
         {
             switch (r)
             {
                 case MeshRenderer { Mesh: { } mesh } mr:
-                    var parts = cache.Parts(mesh);
                     var world = mr.Node.WorldMatrix;
-                    for (int slot = 0; slot < Math.Max(mr.SlotCount, 1); slot++)
-                    {
-                        var part = parts.Length == 0 ? default : parts[Math.Min(slot, parts.Length - 1)];
-                        Add(part, mr.GetSharedMaterial(slot), world, view, mr.CastShadows);
-                    }
+                    for (int slot = 0; slot < Math.Max(mr.SlotCount, 1); slot++) Add(mesh, slot, mr.GetSharedMaterial(slot), world, mr.CastShadows);
                     break;
                 case SkinnedRenderer sr:
                     foreach (var bone in sr.Parts)
                     {
-                        if (bone.Mesh is null || bone.WorldMatrix is not { } m) continue;
-                        foreach (var part in cache.Parts(bone.Mesh)) Add(part, sr.GetSharedMaterial(bone.Slot), m, view, sr.CastShadows);
+                        if (bone.Mesh is not { } m || bone.WorldMatrix is not { } at) continue;
+                        for (int part = 0; part < m.SubMeshes.Length; part++) Add(m, part, sr.GetSharedMaterial(bone.Slot), at, sr.CastShadows);
                     }
                     break;
             }
         }
+    }
+
+    // Sub-mesh `part` of the mesh (the last one for slots beyond them).
+    private void Add(Tamerok.Platform.Mesh mesh, int part, Tamerok.Platform.Material? material, Matrix4x4 world, bool casts)
+    {
+        if (material is null) return;
+        var full = cache.Parts(mesh);
+        if (full.Length == 0) return;
+        int index = Math.Min(part, full.Length - 1);
+        if (full[index].VertexCount == 0) return;
+        var low = mesh.LowDetail == mesh ? full[index] : cache.Parts(mesh.LowDetail)[index];
+        var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var centre = Vector3.Transform(mesh.BoundsMin + half, world);
+        // The longest of the matrix's axes bounds how far it stretches the mesh's sphere.
+        float stretch = MathF.Sqrt(MathF.Max(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+            new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        var piece = new Piece(full[index], low, material, world, centre, half.Length() * stretch, casts);
+        (material.Color.A < 0.999f ? seeThroughPieces : solidPieces).Add(piece);
+    }
+
+    /// <summary>Keeps, for each pass, the pieces that can show in it, each in the detail its size there asks for.</summary>
+    private void Select(Camera camera, Vector2 screen, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 lightViewProj)
+    {
+        casters.Clear();
+        opaque.Clear();
+        transparent.Clear();
+        var sight = new Frustum(view * projection);
+        // Size across on screen of one unit at depth 1, in pixels; in the sun's map, texels per unit.
+        float pixels = screen.Y / (2f * MathF.Tan(float.DegreesToRadians(camera.FieldOfView) * 0.5f));
+        if (shadowsWork && Shadows)
+        {
+            var sun = new Frustum(lightViewProj);
+            const float texels = ShadowSize / (2f * ShadowRadius);
+            foreach (var p in solidPieces)
+                if (p.Casts && sun.Touches(p.Centre, p.Radius))
+                    casters.Add(new DrawItem(2f * p.Radius * texels < LowDetailPixels ? p.Low : p.Full, p.Material, p.World, 0f));
+        }
+        Visible(solidPieces, opaque, sight, view, pixels, camera.NearClip);
+        Visible(seeThroughPieces, transparent, sight, view, pixels, camera.NearClip);
+        // Near first lets the depth test skip hidden surfaces; see-through ones blend far first.
+        opaque.Sort(nearFirst);
         transparent.Sort(farFirst);
     }
 
-    private void Add(RlMesh mesh, Tamerok.Platform.Material? material, Matrix4x4 world, Matrix4x4 view, bool casts)
+    private static void Visible(List<Piece> pieces, List<DrawItem> into, in Frustum sight, Matrix4x4 view, float pixels, float near)
     {
-        if (mesh.VertexCount == 0 || material is null) return;
-        float depth = -Vector3.Transform(world.Translation, view).Z;
-        var item = new DrawItem(mesh, material, world, depth, casts);
-        (material.Color.A < 0.999f ? transparent : opaque).Add(item);
+        foreach (var p in pieces)
+        {
+            if (!sight.Touches(p.Centre, p.Radius)) continue;
+            float depth = -Vector3.Transform(p.Centre, view).Z;
+            bool small = 2f * p.Radius * pixels < LowDetailPixels * MathF.Max(depth, near);
+            into.Add(new DrawItem(small ? p.Low : p.Full, p.Material, p.World, depth));
+        }
     }
 
-    private void DrawShadows(Matrix4x4 lightViewProj, IReadOnlyList<DrawItem> solid, ref FrameCounts counts)
+    private void DrawShadows(Matrix4x4 lightViewProj, IReadOnlyList<DrawItem> shadowCasters, ref FrameCounts counts)
     {
         Raylib.BeginTextureMode(shadowTarget);
         Rlgl.ClearScreenBuffers();
         // The matrix already holds view and projection; the model-view stays the identity.
         Begin3D(lightViewProj, Matrix4x4.Identity, CullBack);
-        foreach (var item in solid)
+        foreach (var item in shadowCasters)
         {
-            if (!item.Casts) continue;
             Raylib.DrawMesh(item.Mesh, depthMaterial, Matrix4x4.Transpose(item.World));
             counts.ShadowCasters++;
             counts.ShadowTriangles += item.Mesh.TriangleCount;
@@ -294,8 +365,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>One piece to draw: a GPU mesh with its material and world matrix (row-vector convention).</summary>
-internal readonly record struct DrawItem(RlMesh Mesh, Tamerok.Platform.Material Material, Matrix4x4 World, float Depth, bool Casts);
+/// <summary>One piece to draw: a GPU mesh with its material, world matrix (row-vector convention) and depth in front of the eye.</summary>
+internal readonly record struct DrawItem(RlMesh Mesh, Tamerok.Platform.Material Material, Matrix4x4 World, float Depth);
 
 /// <summary>What one frame of the 3D pass sent: lit draw calls and their triangles, and the pieces drawn into the shadow map.</summary>
 internal record struct FrameCounts(int DrawCalls, int Triangles, int ShadowCasters, int ShadowTriangles);

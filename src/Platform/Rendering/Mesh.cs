@@ -35,26 +35,40 @@ public sealed class Mesh
     private static readonly Lazy<Mesh>[] primitives =
         [.. Enum.GetValues<PrimitiveType>().Select(k => new Lazy<Mesh>(() => MeshShapes.Build(k)))];
 
+    private static readonly Lazy<Mesh>[] lowDetailPrimitives =
+        [.. Enum.GetValues<PrimitiveType>().Select(k => new Lazy<Mesh>(() => MeshShapes.Build(k, lowDetail: true)))];
+
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uvs = [];
     private int[] indices = [];
     private SubMesh[] subMeshes = [];
     private readonly bool readOnly;
+    private readonly bool isLowDetail;
 
     /// <summary>An empty mesh to be filled with <see cref="SetData"/>.</summary>
     public Mesh(string name) => Name = name;
 
-    private Mesh(PrimitiveType kind) : this(kind.ToString())
+    private Mesh(PrimitiveType kind, bool lowDetail) : this(lowDetail ? kind + " (low detail)" : kind.ToString())
     {
         Primitive = kind;
         readOnly = true;
+        isLowDetail = lowDetail;
     }
 
     /// <summary>The shared, read-only mesh of a built-in shape.</summary>
     public static Mesh Get(PrimitiveType kind) => primitives[(int)kind].Value;
 
-    internal static Mesh NewPrimitive(PrimitiveType kind) => new(kind);
+    internal static Mesh NewPrimitive(PrimitiveType kind, bool lowDetail) => new(kind, lowDetail);
+
+    /// <summary>
+    /// A stand-in for drawing this mesh small: a built-in round shape's twin with half the segments and rings
+    /// (about a quarter of the triangles, the same size); any other mesh is its own.
+    /// </summary>
+    public Mesh LowDetail =>
+        Primitive is { } kind and (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone) && !isLowDetail
+            ? lowDetailPrimitives[(int)kind].Value
+            : this;
 
     /// <summary>The mesh's name, for logs.</summary>
     public string Name { get; }

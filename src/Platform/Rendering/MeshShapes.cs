@@ -6,10 +6,12 @@ namespace Tamerok.Platform;
 /// </summary>
 internal sealed class MeshShapes
 {
-    // Low-poly on purpose: the look is flat-shaded facets.
+    // Low-poly on purpose: the look is flat-shaded facets. The low-detail twins halve the segments and rings.
     private const int Segments = 16;
     private const int SphereRings = 10;
     private const int CapRings = 5;
+
+    private readonly int segments;
 
     private readonly List<Vector3> vertices = [];
     private readonly List<Vector3> normals = [];
@@ -19,19 +21,24 @@ internal sealed class MeshShapes
     /// <summary>One point of a profile: distance from the Y axis, height, outward normal in that plane, and v.</summary>
     private readonly record struct ProfilePoint(float Radius, float Y, Vector2 Normal, float V);
 
-    public static Mesh Build(PrimitiveType kind)
+    private MeshShapes(int segments) => this.segments = segments;
+
+    /// <summary>The built-in shape, or its coarser twin with half the segments and rings for drawing it small.</summary>
+    public static Mesh Build(PrimitiveType kind, bool lowDetail = false)
     {
-        var b = new MeshShapes();
+        int d = lowDetail ? 2 : 1;
+        var b = new MeshShapes(Segments / d);
         switch (kind)
         {
             case PrimitiveType.Cube:
                 b.Box();
                 break;
             case PrimitiveType.Sphere:
-                b.Lathe([.. Arc(0.5f, 0f, -90f, 90f, SphereRings, 0f, 1f)]);
+                b.Lathe([.. Arc(0.5f, 0f, -90f, 90f, SphereRings / d, 0f, 1f)]);
                 break;
             case PrimitiveType.Capsule:
-                b.Lathe([.. Arc(0.5f, -0.5f, -90f, 0f, CapRings, 0f, 0.25f), .. Arc(0.5f, 0.5f, 0f, 90f, CapRings, 0.75f, 1f)]);
+                int cap = (CapRings + d - 1) / d;
+                b.Lathe([.. Arc(0.5f, -0.5f, -90f, 0f, cap, 0f, 0.25f), .. Arc(0.5f, 0.5f, 0f, 90f, cap, 0.75f, 1f)]);
                 break;
             case PrimitiveType.Cylinder:
                 b.Lathe([new(0.5f, -1f, Vector2.UnitX, 0f), new(0.5f, 1f, Vector2.UnitX, 1f)]);
@@ -50,7 +57,7 @@ internal sealed class MeshShapes
                 b.Rectangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ);
                 break;
         }
-        var mesh = Mesh.NewPrimitive(kind);
+        var mesh = Mesh.NewPrimitive(kind, lowDetail);
         mesh.Assign([.. b.vertices], [.. b.normals], [.. b.uvs], [.. b.indices], null);
         return mesh;
     }
@@ -90,20 +97,20 @@ internal sealed class MeshShapes
     private void Lathe(IReadOnlyList<ProfilePoint> profile)
     {
         int first = vertices.Count;
-        int row = Segments + 1;
+        int row = segments + 1;
         foreach (var p in profile)
         {
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                var (sin, cos) = MathF.SinCos(MathF.Tau * s / Segments);
+                var (sin, cos) = MathF.SinCos(MathF.Tau * s / segments);
                 var pos = new Vector3(p.Radius * cos, p.Y, p.Radius * sin);
                 var n = new Vector3(p.Normal.X * cos, p.Normal.Y, p.Normal.X * sin);
-                Add(pos, n, new Vector2(s / (float)Segments, p.V));
+                Add(pos, n, new Vector2(s / (float)segments, p.V));
             }
         }
         for (int r = 0; r + 1 < profile.Count; r++)
         {
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = first + r * row + s, b = a + 1, c = a + row, d = c + 1;
                 Triangle(a, b, d);
@@ -117,12 +124,12 @@ internal sealed class MeshShapes
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int centre = vertices.Count;
         Add(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * s / Segments);
+            var (sin, cos) = MathF.SinCos(MathF.Tau * s / segments);
             Add(new Vector3(radius * cos, y, radius * sin), n, new Vector2(0.5f + 0.5f * cos, 0.5f + 0.5f * sin));
         }
-        for (int s = 0; s < Segments; s++) Triangle(centre, centre + 1 + s, centre + 2 + s);
+        for (int s = 0; s < segments; s++) Triangle(centre, centre + 1 + s, centre + 2 + s);
     }
 
     private void Add(Vector3 position, Vector3 normal, Vector2 uv)
