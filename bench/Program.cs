@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tamerok.Desktop.Rendering;
 
 namespace Tamerok.Bench;
 
@@ -15,7 +16,7 @@ internal static class Program
         ["frame"] = new("the main scene at 1/60 s frames: frame cost, physics share, bytes allocated per frame",
             FrameBench.Run, ["--seconds", "--seed", "--level", "--enemies", "--autoplay", "--alloc-types"]),
         ["render"] = new("the drawn frame of a bench fight in a window, with the bot playing, against the floor of its triangles",
-            RenderBench.Run, ["--seconds", "--seed", "--enemies"]),
+            RenderBench.Run, ["--seconds", "--seed", "--enemies", "--quality"]),
         ["load"] = new("every shipped level: the cost of building its template and of instantiating it",
             LoadBench.Run, ["--seed"]),
         ["fuzz-settings"] = new("damaged settings files opened, saved and opened again: crashes, hangs, keys kept",
@@ -58,7 +59,7 @@ internal static class Program
 }
 
 /// <summary>Options shared by the benchmarks; each benchmark takes the flags it names and picks its own defaults.</summary>
-internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null, int? Enemies = null)
+internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null, int? Enemies = null, RenderQuality? Quality = null)
 {
     private static readonly string[] Switches = ["--autoplay", "--alloc-types"];
 
@@ -69,6 +70,7 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
         "--level" => "[--level N]",
         "--count" => "[--count N]",
         "--enemies" => "[--enemies N]",
+        "--quality" => "[--quality low|medium|high]",
         _ => $"[{flag}]",
     };
 
@@ -112,6 +114,10 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
                 case "--level":
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level >= 0;
                     options = options with { Level = level };
+                    break;
+                case "--quality":
+                    ok = RenderQualities.TryParse(value, out var quality);
+                    options = options with { Quality = quality };
                     break;
                 case "--enemies":
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int enemies) && enemies > 0;

@@ -7,7 +7,7 @@ namespace Tamerok.Bench;
 
 /// <summary>
 /// The drawn frame as a player gets it: the program's window and renderer drawing a bench fight with the bot playing,
-/// timed per frame (the engine's frame, the scene and UI sent to GL, and the wait while GL finishes the picture),
+/// timed per frame (the engine's frame, the scene and the UI sent to GL, and the wait while GL finishes the picture),
 /// with what each frame sent. Beside it, on frames held still along the way, our drawing against its floor: the same
 /// triangles baked into one mesh per look (texture, colour, lighting), and the shadow casters into one, drawn with the same
 /// shader and passes.
@@ -26,10 +26,11 @@ internal static class RenderBench
             Console.Error.WriteLine("render: run it under a virtual X screen: xvfb-run -a -s '-screen 0 1280x1024x24' dotnet run --project bench -c Release -- render");
             return 1;
         }
-        if (!WindowHost.OpenWindow()) return 1;
+        var quality = options.Quality ?? RenderQualities.Default;
+        if (!WindowHost.OpenWindow(quality)) return 1;
         try
         {
-            return Measure(options);
+            return Measure(options, quality);
         }
         finally
         {
@@ -37,12 +38,12 @@ internal static class RenderBench
         }
     }
 
-    private static int Measure(BenchOptions options)
+    private static int Measure(BenchOptions options, RenderQuality quality)
     {
         int enemies = options.Enemies ?? 30;
         float seconds = options.Seconds ?? 20f;
         using var run = new GameRun(options.Seed, level: null, autoplay: true, levels: BenchLevels.Fight(enemies));
-        using var painter = new FramePainter(run.Log);
+        using var painter = new FramePainter(run.Log, quality);
         var frame = new WindowFrame(run, painter);
         for (int i = 0; i < 600 && !GameRun.LevelStands; i++) frame.Play();
         if (!GameRun.LevelStands)
@@ -72,7 +73,7 @@ internal static class RenderBench
             foreach (var piece in casters.Concat(solid)) Raylib.UnloadMesh(piece.Mesh);
         }
 
-        Console.WriteLine($"render: the bench fight of {enemies} enemies, seed {options.Seed}, {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()} window on {Rlgl.GetVersion()}, the autoplay bot playing");
+        Console.WriteLine($"render: the bench fight of {enemies} enemies, seed {options.Seed}, {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()} window on {Rlgl.GetVersion()}, quality {quality.ToString().ToLowerInvariant()}, the autoplay bot playing");
         Console.WriteLine($"{frames} frames of 1/60 s game time ({seconds} s) after {WarmupSeconds} s of warm-up; every {FloorEvery}th frame held still and drawn again by our path and as its floor, in turns first");
         Console.WriteLine(StepTimes.Header("ms per frame (CPU)"));
         ours.Print("our frame");
@@ -101,7 +102,7 @@ internal static class RenderBench
     /// <summary>One window frame, timed in its parts.</summary>
     private sealed class WindowFrame(GameRun run, FramePainter painter)
     {
-        private long start, drawStart, sent, presented;
+        private long start, drawStart, sceneSent, uiSent, presented;
         private Action? draw;
 
         /// <summary>A frame of play: the engine's frame with the window's drawing in it.</summary>
@@ -109,56 +110,52 @@ internal static class RenderBench
         {
             var engine = run.Engine;
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            draw ??= () =>
-            {
-                drawStart = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                painter.Paint(engine, engine.Screen.Size, Vector3.Zero);
-                sent = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                presented = Stopwatch.GetTimestamp();
-            };
+            draw ??= () => Paint(null);
             start = Stopwatch.GetTimestamp();
             run.Host.Step(draw);
             long end = Stopwatch.GetTimestamp();
             painter.EndFrame();
-            return new Parts(Ms(start, end), Ms(start, drawStart) + Ms(presented, end), Ms(drawStart, sent), Ms(sent, presented));
+            return new Parts(Ms(start, end), Ms(start, drawStart) + Ms(presented, end), Ms(drawStart, sceneSent), Ms(sceneSent, uiSent), Ms(uiSent, presented));
         }
 
         /// <summary>The scene as it stands drawn again without a game frame: through the scene (null) or as the given lists.</summary>
         public Parts Draw((DrawItem[] Casters, DrawItem[] Solid, DrawItem[] SeeThrough)? lists)
         {
+            Paint(lists);
+            return new Parts(Ms(drawStart, presented), 0, Ms(drawStart, sceneSent), Ms(sceneSent, uiSent), Ms(uiSent, presented));
+        }
+
+        private void Paint((DrawItem[] Casters, DrawItem[] Solid, DrawItem[] SeeThrough)? lists)
+        {
             var engine = run.Engine;
-            start = Stopwatch.GetTimestamp();
+            drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            if (lists is not { } l) painter.Paint(engine, engine.Screen.Size, Vector3.Zero);
-            else
-            {
-                painter.Scene.Draw(engine, engine.Rendering.MainCamera!, engine.Screen.Size, l.Casters, l.Solid, l.SeeThrough);
-                painter.PaintUi(engine);
-            }
-            sent = Stopwatch.GetTimestamp();
+            if (lists is not { } l) painter.PaintScene(engine, engine.Screen.Size, Vector3.Zero);
+            else painter.Scene.Draw(engine, engine.Rendering.MainCamera!, engine.Screen.Size, l.Casters, l.Solid, l.SeeThrough);
+            sceneSent = Stopwatch.GetTimestamp();
+            painter.PaintUi(engine);
+            uiSent = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             presented = Stopwatch.GetTimestamp();
-            return new Parts(Ms(start, presented), 0, Ms(start, sent), Ms(sent, presented));
         }
 
         private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
     }
 
-    private readonly record struct Parts(double Whole, double Engine, double Sent, double Presented);
+    private readonly record struct Parts(double Whole, double Engine, double Scene, double Ui, double Presented);
 
     private sealed class FrameTimes(int capacity)
     {
         public StepTimes Whole { get; } = new(capacity);
-        private readonly StepTimes engine = new(capacity), sent = new(capacity), presented = new(capacity);
+        private readonly StepTimes engine = new(capacity), scene = new(capacity), ui = new(capacity), presented = new(capacity);
         private readonly StepTimes calls = new(capacity), triangles = new(capacity), casters = new(capacity), shadowTriangles = new(capacity);
 
         public void Add(Parts p, FrameCounts c)
         {
             Whole.Add(p.Whole);
             engine.Add(p.Engine);
-            sent.Add(p.Sent);
+            scene.Add(p.Scene);
+            ui.Add(p.Ui);
             presented.Add(p.Presented);
             calls.Add(c.DrawCalls);
             triangles.Add(c.Triangles);
@@ -170,7 +167,8 @@ internal static class RenderBench
         {
             Console.WriteLine(Whole.Row(label));
             if (parts) Console.WriteLine(engine.Row("  engine's frame"));
-            Console.WriteLine(sent.Row("  scene and UI sent"));
+            Console.WriteLine(scene.Row("  scene sent"));
+            Console.WriteLine(ui.Row("  UI sent"));
             Console.WriteLine(presented.Row("  GL finishing, shown"));
         }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tamerok.Desktop.Rendering;
 
 namespace Tamerok.Desktop;
 
@@ -18,6 +19,10 @@ internal sealed record DesktopOptions
     public bool? Online { get; init; }
 
     public string? FromNotification { get; init; }
+
+    /// <summary>The drawing quality to use and save, when given.</summary>
+    public RenderQuality? Quality { get; init; }
+
     public bool Demo { get; init; }
     public bool LevelSelect { get; init; }
     public bool Events { get; init; }
@@ -44,6 +49,8 @@ internal static class CommandLine
           --from-notification CHANNEL  start as if opened from a notification
           --level-select               open the level-select list over the game (its level 1 starts a new game)
           --events                     print the data folder's analytics and attribution logs at a glance, and exit
+          --quality low|medium|high    drawing quality, saved for later runs (high: shadows and smooth
+                                       edges; medium: shadows; low: neither, the scene at half resolution)
           --demo                       show the renderer's demo scene
           --help                       print this and exit
         """;
@@ -71,6 +78,7 @@ internal static class CommandLine
                 "--data-dir" => o with { DataDir = Text(args, ref i, ref error) },
                 "--from-notification" => o with { FromNotification = Text(args, ref i, ref error) },
                 "--screenshot" => o with { Screenshot = Png(args, ref i, ref error) },
+                "--quality" => o with { Quality = Quality(args, ref i, ref error) },
                 "--seed" => o with { Seed = Int(args, ref i, int.MinValue, ref error) },
                 "--level" => o with { Level = Int(args, ref i, 0, ref error) },
                 "--frames" => o with { Frames = Int(args, ref i, 1, ref error) },
@@ -108,6 +116,15 @@ internal static class CommandLine
         if (error is null && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             error = $"--screenshot wants a .png file, not '{file}'";
         return file;
+    }
+
+    private static RenderQuality? Quality(IReadOnlyList<string> args, ref int i, ref string? error)
+    {
+        string text = Text(args, ref i, ref error);
+        if (error is not null) return null;
+        if (RenderQualities.TryParse(text, out var quality)) return quality;
+        error = $"--quality wants low, medium or high, not '{text}'";
+        return null;
     }
 
     private static int Int(IReadOnlyList<string> args, ref int i, int min, ref string? error)

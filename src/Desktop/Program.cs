@@ -1,4 +1,5 @@
 using Tamerok.Desktop;
+using Tamerok.Desktop.Rendering;
 using Tamerok.Game;
 
 var parsed = CommandLine.Parse(args);
@@ -56,6 +57,8 @@ var services = new EngineOptions
     // Headless runs record vibrations and web addresses instead of acting on them; the window replaces both.
     Device = new DeviceServices(new RecordingVibrator(), new NetworkReachability(log, clock, reachability), new RecordingWebOpener(log)),
 };
+
+if (options.Quality is { } quality) RenderQualities.Save(services.Settings, quality);
 
 void Start(Engine engine)
 {

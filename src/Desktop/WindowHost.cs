@@ -23,10 +23,10 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     private bool pausedByFocus;
 
     /// <summary>Opens the game's window at its default size; false (with the reason on stderr) when it cannot be.</summary>
-    public static bool OpenWindow()
+    public static bool OpenWindow(RenderQuality quality)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(quality.Multisampling ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Tamerok");
         if (!Raylib.IsWindowReady())
         {
@@ -42,7 +42,8 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     {
         // raylib's own F12 capture writes into the folder it starts in: make that the data folder.
         Directory.SetCurrentDirectory(dataDir);
-        if (!OpenWindow()) return 1;
+        var quality = RenderQualities.Read(services.Settings!);
+        if (!OpenWindow(quality)) return 1;
         var shake = new CameraShake();
         var log = services.Log!;
         using var audio = new RaylibAudio(log);
@@ -54,7 +55,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         try
         {
             start(engine);
-            Loop(shake);
+            Loop(shake, quality);
         }
         finally
         {
@@ -64,9 +65,9 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         return 0;
     }
 
-    private void Loop(CameraShake shake)
+    private void Loop(CameraShake shake, RenderQuality quality)
     {
-        using var painter = new FramePainter(engine.Log);
+        using var painter = new FramePainter(engine.Log, quality);
         var limit = new RunLimit(options);
         int targetFps = -1;
         int frames = 0;

@@ -1,3 +1,5 @@
+using Tamerok.Desktop.Rendering;
+
 namespace Tamerok.Desktop.Tests;
 
 public class CommandLineTests
@@ -19,12 +21,12 @@ public class CommandLineTests
     public void Every_flag_lands_in_the_options()
     {
         var o = Ok("--data-dir", "/tmp/x y", "--level", "7", "--seed", "-3", "--frames", "120", "--seconds", "2.5",
-            "--screenshot", "shot.PNG", "--autoplay", "--offline", "--from-notification", "daily", "--demo");
+            "--screenshot", "shot.PNG", "--autoplay", "--offline", "--from-notification", "daily", "--demo", "--quality", "Medium");
 
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/x y", Level = 7, Seed = -3, Frames = 120, Seconds = 2.5f, Screenshot = "shot.PNG",
-            Autoplay = true, Online = false, FromNotification = "daily", Demo = true,
+            Autoplay = true, Online = false, FromNotification = "daily", Demo = true, Quality = RenderQuality.Medium,
         }, o);
         Assert.True(Ok("--headless", "--online").Headless);
         Assert.True(Ok("--online").Online);
@@ -47,6 +49,8 @@ public class CommandLineTests
     [InlineData("--seconds wants a positive number of seconds, not 'NaN'", "--seconds", "NaN")]
     [InlineData("--screenshot wants a .png file, not 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("--data-dir needs a value", "--data-dir", "")]
+    [InlineData("--quality wants low, medium or high, not 'ultra'", "--quality", "ultra")]
+    [InlineData("--quality wants low, medium or high, not '2'", "--quality", "2")]
     [InlineData("--seed given twice", "--seed", "1", "--seed", "2")]
     [InlineData("--offline and --online exclude each other", "--offline", "--online")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]

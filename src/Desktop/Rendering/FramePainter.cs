@@ -13,9 +13,9 @@ internal sealed class FramePainter : IDisposable
     private readonly FontBook fonts;
     private readonly UiPainter ui;
 
-    public FramePainter(Log log)
+    public FramePainter(Log log, RenderQuality quality)
     {
-        Scene = new SceneRenderer(cache, log);
+        Scene = new SceneRenderer(cache, log) { Shadows = quality.Shadows, Scale = quality.Scale };
         fonts = new FontBook(log);
         ui = new UiPainter(cache, fonts);
     }
@@ -26,9 +26,15 @@ internal sealed class FramePainter : IDisposable
     /// <summary>Paints the frame between raylib's begin and end of drawing; <paramref name="shake"/> moves the eye in the camera's own axes.</summary>
     public void Paint(Engine engine, Vector2 screen, Vector3 shake)
     {
+        PaintScene(engine, screen, shake);
+        PaintUi(engine);
+    }
+
+    /// <summary>Paints only the scene, or black where there is no camera.</summary>
+    public void PaintScene(Engine engine, Vector2 screen, Vector3 shake)
+    {
         if (engine.Rendering.MainCamera is { } camera) Scene.Draw(engine, camera, screen, camera.Node.TransformDirection(shake));
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
-        PaintUi(engine);
     }
 
     /// <summary>Paints only the UI canvases, over whatever was drawn before.</summary>

@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial litMaterial;
     private RlMaterial depthMaterial;
     private readonly RenderTexture2D shadowTarget;
+    private RenderTexture2D sceneTarget;
     private readonly bool shadowsWork;
     private readonly List<Renderer> renderers = [];
     private readonly List<Piece> solidPieces = [];
@@ -103,6 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>False: the sun casts no shadows (a quality setting for weak machines).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>The 3D scene's resolution as a share of the window's (0 to 1; below 1 it is stretched to fill the window).</summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>What the last frame sent to the GPU.</summary>
     public FrameCounts Counts { get; private set; }
 
@@ -135,7 +139,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawPasses(Engine engine, Camera camera, Vector2 screen, Vector3 eye, IReadOnlyList<DrawItem> shadowCasters, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough)
     {
-        DrawSky(camera, screen);
         var sun = engine.Rendering.Sun;
         var sunDir = SunDirection(engine);
         var view = ViewMatrix(camera.Node.Rotation, eye);
@@ -145,6 +148,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = shadowsWork && Shadows;
         if (shadows) DrawShadows(lightViewProj, shadowCasters, ref counts);
 
+        bool scaled = BeginScaled(screen);
+        var size = scaled ? new Vector2(sceneTarget.Texture.Width, sceneTarget.Texture.Height) : screen;
+        DrawSky(camera, size);
         SetVector(locCameraPos, eye);
         SetVector(locSunDir, sunDir);
         SetColor(locSunColor, sun is null ? new Tamerok.Platform.Color(1f, 0.96f, 0.9f) : sun.Color * sun.Intensity);
@@ -161,7 +167,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var item in seeThrough) DrawLit(item, ref counts);
         Rlgl.EnableDepthMask();
         End3D();
+        if (scaled) EndScaled(screen);
         Counts = counts;
+    }
+
+    /// <summary>With a scale below 1, starts drawing into the smaller scene picture (made or remade for this window size).</summary>
+    private bool BeginScaled(Vector2 screen)
+    {
+        if (Scale >= 1f) return false;
+        int w = Math.Max(1, (int)(screen.X * Scale)), h = Math.Max(1, (int)(screen.Y * Scale));
+        if (sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+        {
+            if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+            sceneTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(sceneTarget);
+        return true;
+    }
+
+    private void EndScaled(Vector2 screen)
+    {
+        Raylib.EndTextureMode();
+        var picture = sceneTarget.Texture;
+        // Render textures are stored bottom row first.
+        var from = new Rectangle(0f, 0f, picture.Width, -picture.Height);
+        Raylib.DrawTexturePro(picture, from, new Rectangle(0f, 0f, screen.X, screen.Y), Vector2.Zero, 0f, RlColor.White);
     }
 
     private void DrawSky(Camera camera, Vector2 screen)
@@ -235,7 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         transparent.Clear();
         var sight = new Frustum(view * projection);
         // Size across on screen of one unit at depth 1, in pixels; in the sun's map, texels per unit.
-        float pixels = screen.Y / (2f * MathF.Tan(float.DegreesToRadians(camera.FieldOfView) * 0.5f));
+        float pixels = screen.Y * MathF.Min(Scale, 1f) / (2f * MathF.Tan(float.DegreesToRadians(camera.FieldOfView) * 0.5f));
         if (shadowsWork && Shadows)
         {
             var sun = new Frustum(lightViewProj);
@@ -362,6 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadTexture(shadowTarget.Depth.Id);
         Rlgl.UnloadTexture(shadowTarget.Texture.Id);
         Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
     }
 }
 

@@ -75,7 +75,8 @@ internal static class Shaders
                 vec3 n = flatShade == 1 ? normalize(cross(dFdx(worldPos), dFdy(worldPos))) : normalize(worldNormal);
                 if (dot(n, toEye) < 0.0) n = -n;
                 float sun = max(dot(n, -sunDir), 0.0);
-                float lit = sun * (1.0 - shadowStrength * shadowAt(n));
+                // Surfaces turned away from the sun are dark already: no shadow lookups for them.
+                float lit = sun > 0.0 && shadowStrength > 0.0 ? sun * (1.0 - shadowStrength * shadowAt(n)) : sun;
                 vec3 sky = ambient * (0.8 + 0.2 * n.y);
                 color = base.rgb * (sky + sunColor * lit);
             }
