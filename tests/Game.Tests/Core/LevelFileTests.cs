@@ -173,7 +173,15 @@ public class LevelFileTests
         { """{ "islands": [] }""", "islands: an island level needs at least one island" },
         { """{ "kind": "bike", "roads": ["straight"], "gangs": [ { "riders": [] } ] }""", "gangs[0].riders: a gang needs at least one rider" },
         { """{ "kind": "bike", "roads": ["motorway"], "gangs": [ { "riders": [ { "behind": 15, "health": 2 } ] } ] }""", "roads[0]: unknown road piece 'motorway'" },
+        // Riders keep to the lanes, come in the four kinds that ride, and wear no more than they can lose.
+        { Chase("""{ "x": 6, "behind": 15 }"""), "gangs[0].riders[0].x: lanes lie within 5 of the road's middle (was 6)" },
+        { Chase("""{ "variant": "puppet", "behind": 15 }"""), "gangs[0].riders[0].variant: unknown variant 'puppet' (known: base, giant, jump, bat)" },
+        { Chase("""{ "behind": 15, "wearables": ["cap", "helmet"] }"""), "gangs[0].riders[0].wearables: a 'base' enemy can lose at most 1 (was 2)" },
+        { OneIsland.Replace("ENEMY", """{ "variant": "bat", "position": [0, 0, 3], "health": 2, "wearables": ["cap", "mask"] }"""), "islands[0].enemies[0].wearables: a 'bat' enemy can lose at most 1 (was 2)" },
+        { OneIsland.Replace("ENEMY", """{ "variant": "ninja", "position": [0, 0, 3], "health": 2 }"""), "islands[0].enemies[0].variant: unknown variant 'ninja' (known: base, giant, jump, roll, puppet, bat)" },
     };
+
+    private static string Chase(string rider) => """{ "kind": "bike", "roads": ["straight"], "gangs": [ { "riders": [ RIDER ] } ] }""".Replace("RIDER", rider);
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
