@@ -143,7 +143,7 @@ public abstract class AnimalBase : Behaviour
     }
 
     /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>; zero where they meet.</summary>
-    protected static Vector3 Direction(Vector3 from, Vector3 to)
+    internal static Vector3 Direction(Vector3 from, Vector3 to)
     {
         var d = to - from;
         float length = d.Length();

@@ -1,11 +1,10 @@
 namespace Tamerok.Game;
 
 /// <summary>
-/// The bird: flies straight along its facing, fast. Its first strike on an enemy deals its damage, knocks the
-/// enemy down unless it resists, and seizes the wearable it knocked off or the body part it struck (or a loose
-/// item), carrying it up and away until its life ends; its end lets a knocked-down enemy get up.
+/// The bird: flies straight along its facing, fast, strikes once as every winged animal does (a loose item it
+/// touches it seizes too) and carries its catch up and away until its life ends.
 /// </summary>
-public sealed class AnimalBird : AnimalBase
+public sealed class AnimalBird : WingedAnimal
 {
     /// <summary>Damage of a bird.</summary>
     public const float BirdDamp = 1f;
@@ -16,20 +15,11 @@ public sealed class AnimalBird : AnimalBase
     /// <summary>Flight speeds drawn at start-up, units per second: 30 up to 34.</summary>
     public const int SpeedMin = 30, SpeedMax = 35;
 
-    /// <summary>Carrying factor at start-up; after seizing a wearable or an item it drops to <see cref="SpeedObjItem"/>.</summary>
-    public const float SpeedObjBody = 4.5f, SpeedObjItem = 2.5f;
-
     /// <summary>Sideways spacing of the copies' formation, units.</summary>
     public const float CopySideStep = 0.35f;
 
     /// <summary>Flight speed while not holding anything, units per second.</summary>
     public int SpeedRandom;
-
-    /// <summary>Carrying speed factor: the bird closes on or drags what it holds at twice this.</summary>
-    public float SpeedObj;
-
-    /// <summary>The struck enemy's knock-down count at the strike.</summary>
-    public int IndexRagdoll;
 
     protected override void Start()
     {
@@ -54,61 +44,15 @@ public sealed class AnimalBird : AnimalBase
         if (TimeDie <= 0f) Die();
     }
 
-    /// <summary>Ends the bird; an enemy it knocked down starts getting up, unless something knocked it down again since.</summary>
-    public override void Die()
+    protected override void SeizeItem(Rigidbody? item)
     {
-        if (Alive && !IsChild && Ene.Live() is { } enemy && !enemy.IsErrorAttack && enemy.IndexRagdoll == IndexRagdoll)
-            enemy.TimeUnActiveRagDoll();
-        base.Die();
-    }
-
-    /// <summary>The first strike: an enemy's body part, standing or down, or a loose item. Anything else it flies through.</summary>
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        if (!Alive || IsGetObject || !IsAttack) return;
-        string tag = collision.Tag;
-        if (tag == KeySave.TagEnemy || tag == KeySave.TagRagDoll)
-        {
-            if (collision.SceneObject.GetComponent<Skeleton>() is not { } zone) return;
-            if (PlayerController.IsModePlayBike) StrikeOnBike(zone, collision.Rigidbody);
-            else StrikeOnFoot(zone, collision.Rigidbody);
-        }
-        else if (tag == KeySave.TagItem)
-        {
-            IsGetObject = true;
-            Obj = collision.Rigidbody;
-            SpeedObj = SpeedObjItem;
-        }
-    }
-
-    // Damage first, then the wearable: one that comes off is carried away instead of knocking the enemy over.
-    private void StrikeOnFoot(Skeleton zone, Rigidbody? struck)
-    {
-        if (zone.Main.Live() is not { } enemy) return;
-        Ene = enemy;
-        enemy.GetAttack(Damp);
-        var wear = enemy.takewear(zone.indexWear);
         IsGetObject = true;
-        if (wear.Exists())
-        {
-            // A copy keeps its body-carrying pace even with a wearable.
-            if (!IsChild) SpeedObj = SpeedObjItem;
-            Obj = wear;
-            IndexRagdoll = enemy.IndexRagdoll;
-            FaceUp();
-            return;
-        }
-        if (!enemy.IsErrorAttack)
-        {
-            if (!IsChild) enemy.ActiveRagDoll();
-            IndexRagdoll = enemy.IndexRagdoll;
-        }
-        Obj = struck;
-        FaceUp();
+        Obj = item;
+        SpeedObj = SpeedObjItem;
     }
 
     // On a bike the wearable is asked for first, then the damage; a rider never gets up, so nothing is remembered.
-    private void StrikeOnBike(Skeleton zone, Rigidbody? struck)
+    protected override void StrikeOnBike(Skeleton zone, Rigidbody? struck)
     {
         if (zone.MainBike.Live() is not { } rider) return;
         var wear = rider.takewear(zone.indexWear);
@@ -125,8 +69,6 @@ public sealed class AnimalBird : AnimalBase
         Obj = struck;
         FaceUp();
     }
-
-    private void FaceUp() => Node.Forward = Vector3.UnitY;
 
     private void Fly()
     {

@@ -30,6 +30,7 @@ public sealed class AnimalCage : Behaviour
     public void UnpackAnimal()
     {
         CanvasManager.Instance.Live()?.CallVibrate();
+        if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundCageOpen);
         Vfx?.SetActive(true);
         ModelCage?.SetActive(false);
         Anim?.SetTrigger(KeySave.AnimRescue);

@@ -17,9 +17,9 @@ public static partial class AnimalTemplates
     /// <summary>Radius of a bird's body collider at tier size 1, units.</summary>
     public const float BirdRadius = 0.2f;
 
-    /// <summary>How a bird tier looks: colours, size, wing span and tail length (units), crest, and wing beats per second.</summary>
+    /// <summary>How a bird tier looks: colours, size, wing span and tail length (units), crest, wing beats per second, and a head of its own colour.</summary>
     public sealed record BirdLook(string Name, uint Body, uint Belly, uint Wing, uint Beak, uint Tail,
-        float Size, float WingSpan, float TailLength, bool Crest, float BeatsPerSecond);
+        float Size, float WingSpan, float TailLength, bool Crest, float BeatsPerSecond, uint? Head = null);
 
     /// <summary>The bird tiers: a round yellow canary, a crested blue jay, a big red macaw with blue wings and a long tail.</summary>
     public static readonly BirdLook[] Birds =
@@ -81,6 +81,31 @@ public static partial class AnimalTemplates
     {
         var root = engine.CreateTemplate("Bird " + look.Name);
         root.Tag = KeySave.TagAnimalBird;
+        Wings(root, root.AddComponent<AnimalBird>(), look);
+        root.AddComponent<Animator>().Controller = Flight(look.BeatsPerSecond);
+        return root;
+    }
+
+    /// <summary>A parrot of the bird cages: green with a red head and a yellow tail.</summary>
+    public static readonly BirdLook Parrot = new("Parrot", 0x43A047, 0xC0E57A, 0x1E88E5, 0x37474F, 0xFFCA28, 0.9f, 0.4f, 0.42f, false, 4.5f, Head: 0xE53935);
+
+    /// <summary>
+    /// A parrot perched at <paramref name="at"/> in a cage, facing the cage's front: a bird's body and model,
+    /// kinematic and with its collider off until it is freed, then beating its wings.
+    /// </summary>
+    public static CageParrot BuildParrot(SceneObject cage, string name, Vector3 at)
+    {
+        var root = Point(cage, name, at);
+        Wings(root, root.AddComponent<CageParrot>(), Parrot);
+        root.GetComponent<Rigidbody>()!.IsKinematic = true;
+        root.GetComponent<Collider>()!.Enabled = false;
+        root.AddComponent<Animator>().Controller = Perch.Value;
+        return root.GetComponent<CageParrot>()!;
+    }
+
+    // The body, collider and model every winged animal has.
+    private static void Wings(SceneObject root, WingedAnimal animal, BirdLook look)
+    {
         var rig = root.AddComponent<Rigidbody>();
         rig.Mass = 0.5f;
         rig.UseGravity = false;
@@ -94,7 +119,7 @@ public static partial class AnimalTemplates
         var body = kit.Lit("Body", look.Body);
         kit.Piece(model, "Body", PrimitiveType.Sphere, body, Vector3.Zero, new Vector3(0.32f, 0.3f, 0.5f));
         kit.Piece(model, "Belly", PrimitiveType.Sphere, kit.Lit("Belly", look.Belly), new Vector3(0f, -0.05f, 0.03f), new Vector3(0.26f, 0.22f, 0.4f));
-        var head = kit.Piece(model, "Head", PrimitiveType.Sphere, body, new Vector3(0f, 0.1f, 0.24f), new Vector3(0.26f));
+        var head = kit.Piece(model, "Head", PrimitiveType.Sphere, look.Head is { } h ? kit.Lit("Head", h) : body, new Vector3(0f, 0.1f, 0.24f), new Vector3(0.26f));
         kit.Eyes(head, new Vector3(0.36f, 0.15f, 0.3f), 0.2f);
         kit.Piece(model, "Beak", PrimitiveType.Cone, kit.Lit("Beak", look.Beak), new Vector3(0f, 0.08f, 0.4f), new Vector3(0.09f, 0.16f, 0.07f), new Vector3(90f, 0f, 0f));
         if (look.Crest)
@@ -112,12 +137,8 @@ public static partial class AnimalTemplates
         tail.Node.LocalRotation = Mathx.Euler(-12f, 0f, 0f);
         kit.Piece(tail, "Feathers", PrimitiveType.Cube, kit.Lit("Tail", look.Tail), new Vector3(0f, 0f, -look.TailLength * 0.5f), new Vector3(0.15f, 0.025f, look.TailLength));
 
-        var catchPos = Point(root, CatchPos, new Vector3(0f, -0.2f * look.Size, 0.05f * look.Size));
-        var bird = root.AddComponent<AnimalBird>();
-        bird.CatchPosObj = catchPos;
-        bird.MeshSkin = kit.Coloured;
-        root.AddComponent<Animator>().Controller = Flight(look.BeatsPerSecond);
-        return root;
+        animal.CatchPosObj = Point(root, CatchPos, new Vector3(0f, -0.2f * look.Size, 0.05f * look.Size));
+        animal.MeshSkin = kit.Coloured;
     }
 
     // One beat of both wings, up and down; the state's speed sets how many beats a second.
@@ -132,11 +153,25 @@ public static partial class AnimalTemplates
         return c;
     }
 
+    // A perched parrot keeps its wings folded and bobs its head; "Fly" sets it beating.
+    private static readonly Lazy<AnimatorController> Perch = new(() =>
+    {
+        var c = new AnimatorController("Parrot").AddTrigger(KeySave.AnimFly);
+        var sit = new AnimationClip("Perch", 1.6f, loop: true)
+            .Rotate(WingLeft, _ => new Vector3(0f, 70f, -10f))
+            .Rotate(WingRight, _ => new Vector3(0f, -70f, 10f))
+            .Rotate("Head", t => new Vector3(12f * MathF.Max(0f, Curves.Wave(t)), 0f, 0f));
+        var perched = c.AddState("Perch", sit);
+        var fly = c.AddState("Fly", Beat, Parrot.BeatsPerSecond);
+        c.AddTransition(perched, fly, 0.1f).OnTrigger(KeySave.AnimFly);
+        return c;
+    });
+
     /// <summary>
     /// An effect of <paramref name="count"/> unlit balls in a ring of radius <paramref name="spread"/> that swells to
     /// <paramref name="size"/> times its build and vanishes in <paramref name="seconds"/>, each time it is switched on.
     /// </summary>
-    private static SceneObject Puffs(SceneObject parent, string name, Vector3 at, Material material, int count, float spread, float size, float seconds)
+    internal static SceneObject Puffs(SceneObject parent, string name, Vector3 at, Material material, int count, float spread, float size, float seconds)
     {
         var o = Point(parent, name, at);
         for (int i = 0; i < count; i++)

@@ -8,7 +8,8 @@ public static class Islands
     /// <summary>Depth of the sand body below the island's top, units.</summary>
     public const float SandDepth = 1.6f;
 
-    public static TypeIsland Build(SceneObject level, IslandFile file, int index)
+    /// <summary>Builds island <paramref name="index"/>; <paramref name="nextEnter"/> is where the player lands on the next island, in level terms, if there is one.</summary>
+    public static TypeIsland Build(SceneObject level, IslandFile file, int index, Vector3? nextEnter)
     {
         var island = new SceneObject("Island " + index, level);
         island.Node.LocalPosition = file.Position;
@@ -29,7 +30,7 @@ public static class Islands
             EnterPoint = Point(island, "EnterPoint", file.Enter.Position, file.Enter.Facing),
             EndPoint = end,
             Arr_Enemy = enemies,
-            eagleTriggerBtn = file.BridgeButton is { } b ? ObstacleTemplates.BuildBridgeButton(island, b) : null,
+            eagleTriggerBtn = file.BridgeButton is { } b ? ObstacleTemplates.BuildBridgeButton(island, b, end, nextEnter - file.Position) : null,
             elephantBreakLog = file.Log is { } l ? ObstacleTemplates.BuildLog(island, l) : null,
             gorillaPointer = file.RockPointer is { } r ? ObstacleTemplates.BuildRockPointer(island, r) : null,
             _islandCage = cages,

@@ -11,7 +11,11 @@ public static class LevelTemplates
         var root = engine.CreateTemplate(name);
         var flow = root.AddComponent<LevelManager>();
         var islands = new TypeIsland[file.Islands.Length];
-        for (int i = 0; i < islands.Length; i++) islands[i] = Islands.Build(root, file.Islands[i], i);
+        for (int i = 0; i < islands.Length; i++)
+        {
+            Vector3? nextEnter = i + 1 < islands.Length ? file.Islands[i + 1].Position + file.Islands[i + 1].Enter.Position : null;
+            islands[i] = Islands.Build(root, file.Islands[i], i, nextEnter);
+        }
         flow.TypeIsland = islands;
         if (file.Truck is { } truck) flow.truckObject = BuildTruck(root, truck);
         if (file.EndCage is { } cage) flow.animalCage = CageTemplates.BuildEndCage(root, cage);

@@ -44,4 +44,25 @@ public static class SceneryKit
         o.Node.LocalRotation = Mathx.Euler(0f, facing, 0f);
         return o;
     }
+
+    /// <summary>
+    /// A primitive shape baked at a size, turn and offset into a mesh of its own, for an object that draws it on
+    /// its own node without scaling or turning its children.
+    /// </summary>
+    public static Mesh Baked(string name, PrimitiveType shape, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default)
+    {
+        var source = Mesh.Get(shape);
+        var turn = Mathx.Euler(eulerDegrees);
+        var vertices = new Vector3[source.Vertices.Length];
+        var normals = new Vector3[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = Vector3.Transform(source.Vertices[i] * scale, turn) + position;
+            // Normals scale by the inverse: a squashed sphere's sides face further out.
+            normals[i] = Vector3.Normalize(Vector3.Transform(source.Normals[i] / scale, turn));
+        }
+        var mesh = new Mesh(name);
+        mesh.SetData(vertices, normals, source.Uvs.ToArray(), source.Indices.ToArray());
+        return mesh;
+    }
 }

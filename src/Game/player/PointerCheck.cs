@@ -24,14 +24,16 @@ public sealed class PointerCheck : Behaviour
 
     protected override void Start() => Refresh();
 
-    // The chosen animal's icon; a type not available yet keeps the icon it has.
-    private void Refresh()
+    private void Refresh() => ShowIcon(Icon, IndexAnimal);
+
+    /// <summary>Puts the icon of the player's chosen animal of type <paramref name="type"/> on <paramref name="icon"/>; a type not available yet keeps the icon it has.</summary>
+    public static void ShowIcon(MeshRenderer? icon, int type)
     {
-        if ((uint)IndexAnimal >= (uint)PlayerController.ArrIndexTypeAnimal.Length) return;
-        int tier = PlayerController.ArrIndexTypeAnimal[IndexAnimal];
-        if (tier < 0 || Icon is null || GameManager.Instance.Live() is not { } game) return;
-        if ((uint)IndexAnimal >= (uint)game.typeAnimals.Length) return;
-        var sprites = game.typeAnimals[IndexAnimal].SpriteAnimal;
-        if ((uint)tier < (uint)sprites.Length) Icon.Material?.SetTexture(Material.MainTex, sprites[tier].Texture);
+        if ((uint)type >= (uint)PlayerController.ArrIndexTypeAnimal.Length) return;
+        int tier = PlayerController.ArrIndexTypeAnimal[type];
+        if (tier < 0 || icon is null || GameManager.Instance.Live() is not { } game) return;
+        if ((uint)type >= (uint)game.typeAnimals.Length) return;
+        var sprites = game.typeAnimals[type].SpriteAnimal;
+        if ((uint)tier < (uint)sprites.Length) icon.Material?.SetTexture(Material.MainTex, sprites[tier].Texture);
     }
 }
