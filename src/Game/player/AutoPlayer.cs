@@ -2,8 +2,8 @@ namespace Tamerok.Game;
 
 /// <summary>
 /// A bot that plays through the same pointer a person uses, for demos, soak runs and benchmarks: at a human
-/// rate it taps the nearest living enemy of the current island in view, where the main camera sees its pelvis
-/// (or the island's waiting obstacle), or in a bike chase the nearest rider, aimed so the bird meets it. On an island
+/// rate it frees the current island's caged ally, taps the nearest living enemy of the island in view, where the
+/// main camera sees its pelvis, then the island's waiting obstacle where the player looks at it, or in a bike chase the nearest rider, aimed so the bird meets it. On an island
 /// it switches types on the animal bar: to the type a waiting obstacle needs, else to the next type it has with
 /// charge, so every animal gets launched; in a chase it throws birds. Each cleared level's log line names the types
 /// it launched there. It taps the screens' buttons where the flow waits on one: in the main menu it buys the chosen
@@ -163,7 +163,8 @@ public sealed class AutoPlayer : Behaviour
         return true;
     }
 
-    // A living enemy of the island, or the obstacle still waiting, tapped where it shows and no UI covers it.
+    // A closed cage while the island still has enemies to free its ally against, else a living enemy of the
+    // island, else the obstacle still waiting: each tapped where it shows and no UI covers it.
     private bool TapTarget(CanvasManager canvas)
     {
         if (PlayerController.Instance.Live() is not { Alive: true } player || !PlayerController.IsAttack || !GameManager.IsStartGame) return false;
@@ -179,10 +180,23 @@ public sealed class AutoPlayer : Behaviour
             float distance = Vector3.Distance(at, player.Node.Position);
             if (distance < bestDistance && OnScreen(camera, at) is { } point) (best, bestDistance) = (point, distance);
         }
-        if (best is null && player.ArrEneIsland.WaitingObstacle(out _) is { } obstacle) best = OnScreen(camera, obstacle.Node.Position);
+        if (best is not null && ClosedCage() is { } cage) best = OnScreen(camera, cage.Node.Position + CageAim) ?? best;
+        if (best is null && player.ArrEneIsland.WaitingObstacle(out var look) is { } obstacle)
+            best = OnScreen(camera, (look ?? obstacle.SceneObject).Node.Position);
         if (best is not { } tap) return false;
         Engine.Input.Press(tap);
         return NoteLaunch(canvas);
+    }
+
+    /// <summary>Where on a cage the bot aims, above its floor.</summary>
+    private static readonly Vector3 CageAim = new(0f, 0.7f, 0f);
+
+    private static IslandCage? ClosedCage()
+    {
+        if (LevelManager.Instance.Live() is not { } level || level.indexIsland >= level.TypeIsland.Length) return null;
+        foreach (var cage in level.TypeIsland[level.indexIsland]._islandCage)
+            if (cage.Exists() && cage.Alive) return cage;
+        return null;
     }
 
     // The chosen type goes out with this tap when it is the bee, which needs no charge, or its gauge has it.

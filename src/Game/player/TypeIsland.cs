@@ -40,18 +40,14 @@ public sealed class TypeTargetIsland
     /// The first obstacle of the island that still waits to be cleared (bridge button, then log, then pointer), and
     /// where the player looks while it waits; null when none waits.
     /// </summary>
-    public Behaviour? WaitingObstacle(out SceneObject? lookPoint)
+    public IslandObstacle? WaitingObstacle(out SceneObject? lookPoint)
     {
-        if (eagleTriggerBtn.Exists() && !eagleTriggerBtn.IsOpen) return Waiting(eagleTriggerBtn, eagleTriggerBtn.LookPoint, out lookPoint);
-        if (elephantBreakLog.Exists() && !elephantBreakLog.IsBreak) return Waiting(elephantBreakLog, elephantBreakLog.LookPoint, out lookPoint);
-        if (gorillaPointer.Exists() && !gorillaPointer.IsBreak) return Waiting(gorillaPointer, gorillaPointer.LookPoint, out lookPoint);
-        lookPoint = null;
-        return null;
-    }
-
-    private static Behaviour Waiting(Behaviour obstacle, SceneObject? look, out SceneObject? lookPoint)
-    {
-        lookPoint = look;
-        return obstacle;
+        IslandObstacle? waiting =
+            eagleTriggerBtn.Exists() && !eagleTriggerBtn.IsOpen ? eagleTriggerBtn
+            : elephantBreakLog.Exists() && !elephantBreakLog.IsBreak ? elephantBreakLog
+            : gorillaPointer.Exists() && !gorillaPointer.IsBreak ? gorillaPointer
+            : null;
+        lookPoint = waiting?.LookPoint;
+        return waiting;
     }
 }
