@@ -62,10 +62,8 @@ public static class CageTemplates
         var cage = o.AddComponent<SkunkIslandCage>();
         Closed(o, cage, CageSize);
         cage.Skunk = BuildSkunk(o);
-        cage.SkunkFX = Markers.Burst(o, "SkunkFX", new Vector3(0f, 0.6f, 0f), Spray, count: 12, radius: 1.1f, piece: 0.8f);
-        var cloud = cage.SkunkFX.GetComponent<BurstVfx>()!;
-        cloud.Seconds = 2.5f;
-        cloud.Spread = 1.2f;
+        // The cloud hangs about while the enemies take fright.
+        cage.SkunkFX = Markers.Burst(o, "SkunkFX", new Vector3(0f, 0.6f, 0f), Spray, 9, 0.9f, 2.2f, 2.5f);
         return cage;
     }
 
@@ -75,7 +73,7 @@ public static class CageTemplates
         var bars = new SceneObject("Model", o);
         Bars(bars, size);
         cage.Model = bars;
-        cage.Vfx = Markers.Burst(o, "Vfx", new Vector3(0f, size * 0.6f, 0f), Dust, count: 10, radius: size * 0.5f, piece: 0.3f);
+        cage.Vfx = Markers.Burst(o, "Vfx", new Vector3(0f, size * 0.6f, 0f), Dust, 8, 0.6f, size * 0.7f);
         ObstacleTemplates.Trigger(o, new Vector3(0f, size * 0.5f, 0f), new Vector3(size + 0.4f, size + 0.2f, size + 0.4f));
     }
 
@@ -116,7 +114,7 @@ public static class CageTemplates
 
         var boar = o.AddComponent<Boar>();
         boar.Anim = anim;
-        boar.hideVfx = Markers.Burst(o, "HideVfx", new Vector3(0f, 0.6f, 0f), Dust, count: 10, radius: 0.7f, piece: 0.4f);
+        boar.hideVfx = Markers.Burst(o, "HideVfx", new Vector3(0f, 0.6f, 0f), Dust, 6, 0.5f, 1f);
         return boar;
     }
 
@@ -195,7 +193,7 @@ public static class CageTemplates
         var anim = animal.AddComponent<Animator>();
         anim.Controller = CagedAnimal.Value;
         cage.Anim = anim;
-        cage.Vfx = Markers.Burst(o, "Vfx", new Vector3(0f, 1.2f, 0f), Glow, count: 10, radius: 1.1f, piece: 0.25f);
+        cage.Vfx = Markers.Burst(o, "Vfx", new Vector3(0f, 1.2f, 0f), Glow, 10, 1.4f, 0.6f);
         // In front of the cage (it faces along its facing): the player looks here, and walks here when a truck follows.
         cage.LookPos = Point(o, "LookPos", new Vector3(0f, 0f, 1.8f));
         return cage;

@@ -4,7 +4,7 @@ namespace Tamerok.Game;
 
 /// <summary>
 /// The small signs obstacles and cages carry: the bobbing tutorial arrow, the spinning aim marker, the plate with
-/// the needed animal's icon, and the burst effect they open or crumble with.
+/// the needed animal's icon, and the puff they open or crumble with.
 /// </summary>
 public static class Markers
 {
@@ -55,18 +55,10 @@ public static class Markers
         return face.GetComponent<MeshRenderer>()!;
     }
 
-    /// <summary>A hidden burst of <paramref name="count"/> pieces of <paramref name="material"/> around <paramref name="at"/>.</summary>
-    public static SceneObject Burst(SceneObject parent, string name, Vector3 at, Material material, int count = 8, float radius = 0.5f, float piece = 0.3f)
+    /// <summary>A hidden puff at <paramref name="at"/>: <paramref name="count"/> balls in a ring that swell to <paramref name="size"/> and vanish, each time it is switched on.</summary>
+    public static SceneObject Burst(SceneObject parent, string name, Vector3 at, Material material, int count, float spread, float size, float seconds = 0.6f)
     {
-        var burst = Point(parent, name, at);
-        for (int i = 0; i < count; i++)
-        {
-            float a = i * MathF.Tau / count;
-            float up = i % 2 == 0 ? 0.4f : -0.1f;
-            var spot = new Vector3(MathF.Cos(a), up, MathF.Sin(a)) * radius;
-            Part(burst, "Puff " + i, PrimitiveType.Sphere, material, spot, new Vector3(piece)).GetComponent<MeshRenderer>()!.CastShadows = false;
-        }
-        burst.AddComponent<BurstVfx>();
+        var burst = AnimalTemplates.Puffs(parent, name, at, material, count, spread, size, seconds);
         burst.SetActive(false);
         return burst;
     }

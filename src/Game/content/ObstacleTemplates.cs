@@ -139,7 +139,7 @@ public static class ObstacleTemplates
         core.Size = new Vector3(1.1f, y, 1f);
         core.Center = new Vector3(0f, y * 0.5f, 0f);
         pointer.Phys = phys;
-        pointer.VfxBreak = Markers.Burst(o, "VfxBreak", new Vector3(0f, y * 0.6f, 0f), Dust, count: 10, radius: 0.7f, piece: 0.35f);
+        pointer.VfxBreak = Markers.Burst(o, "VfxBreak", new Vector3(0f, y * 0.6f, 0f), Dust, 8, 0.7f, 1f);
         pointer.Icon = Markers.IconPlate(o, new Vector3(0f, 0.45f, 0.62f), PlayerController.TypePrimate, 0.55f);
         pointer.LookPoint = LookPoint(o, file);
         pointer.Arrow = Markers.Arrow(o, new Vector3(0f, y + 1.2f, 0f));

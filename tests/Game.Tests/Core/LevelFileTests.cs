@@ -13,7 +13,7 @@ public class LevelFileTests
     public void Every_shipped_level_file_reads_and_keeps_the_rules()
     {
         var numbers = LevelLibrary.ShippedNumbers();
-        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 21, 27, 33, 40, 46, 52, 58, 63, 68], numbers);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 11, 13, 21, 27, 33, 40, 46, 52, 58, 63, 68], numbers);
         // Every broken file is named at once, so one run shows all that needs fixing.
         var problems = new List<string>();
         foreach (int n in numbers)
@@ -69,7 +69,8 @@ public class LevelFileTests
     [Fact]
     public void Shipped_levels_follow_the_design_guide()
     {
-        int[] islands = [2, 2, 3, 3, 3, 3, 2, 3, 4];
+        // Islands per island template; 9 is a chase and 10 is not written yet.
+        int[] islands = [2, 2, 3, 3, 3, 3, 2, 3, 4, 0, 0, 3];
         int previous = 0;
         foreach (int n in LevelLibrary.ShippedNumbers())
         {
@@ -104,6 +105,7 @@ public class LevelFileTests
         Assert.NotNull(Shipped(5).Islands[1].Log);
         Assert.Contains(Shipped(7).Islands.SelectMany(x => x.Cages), c => c.Kind == CageKinds.Boar);
         Assert.Contains(Shipped(7).Islands.SelectMany(x => x.Enemies), e => e.Kind == EnemyKinds.Monster);
+        Assert.Contains(Shipped(11).Islands.SelectMany(x => x.Cages), c => c.Kind == CageKinds.Skunk);
         // The first bike chase: a gang of two, then one of three; later chases bring the other riders in turn.
         Assert.Equal([2, 3], Shipped(9).Gangs.Select(g => g.Riders.Length));
         Assert.All(Shipped(9).Gangs.SelectMany(g => g.Riders), r => Assert.Equal(EnemyVariants.Base, r.Variant));
