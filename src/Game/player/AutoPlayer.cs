@@ -118,7 +118,7 @@ public sealed class AutoPlayer : Behaviour
         int wanted = chosen;
         if (PlayerController.IsModePlayBike) wanted = 0;
         else if (!player.NearestLiving(player.ArrEneIsland.Arr_Enemy).Exists() && player.ArrEneIsland.WaitingObstacle(out _) is { } obstacle)
-            wanted = NeededType(obstacle);
+            wanted = obstacle.AnimalType;
         else if (turnTaken || !buttons[chosen].Use())
         {
             for (int step = 1; step <= buttons.Length; step++)
@@ -135,14 +135,6 @@ public sealed class AutoPlayer : Behaviour
         turnTaken = false;
         return true;
     }
-
-    /// <summary>The animal type that clears an obstacle: a bird the bridge button, a primate the rock pointer, a herbivore the log.</summary>
-    public static int NeededType(Behaviour obstacle) => obstacle switch
-    {
-        GorillaPointer => PlayerController.TypePrimate,
-        ElephantBreakLog => PlayerController.TypeHerbivore,
-        _ => 0,
-    };
 
     private static readonly string[] TypeWords = ["birds", "primates", "herbivores", "bees"];
 
