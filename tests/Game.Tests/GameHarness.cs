@@ -73,14 +73,13 @@ internal sealed class GameHarness : IDisposable
         RunFrames(1);
     }
 
-    /// <summary>Kills every enemy of the current island (and clears its obstacle) as the animals would.</summary>
+    /// <summary>
+    /// Kills every enemy of the current island, for tests of what comes after a fight. An obstacle stays standing:
+    /// only its animal clears it (see the obstacle tests).
+    /// </summary>
     public void ClearIsland()
     {
-        var island = Level.TypeIsland[Level.indexIsland];
-        if (island.eagleTriggerBtn.Exists()) island.eagleTriggerBtn.IsOpen = true;
-        if (island.elephantBreakLog.Exists()) island.elephantBreakLog.IsBreak = true;
-        if (island.gorillaPointer.Exists()) island.gorillaPointer.IsBreak = true;
-        foreach (var enemy in island.Arr_Enemy) enemy.Die();
+        foreach (var enemy in Level.TypeIsland[Level.indexIsland].Arr_Enemy) enemy.Die();
     }
 
     public IEnumerable<string> LogLines(LogLevel level) =>
