@@ -177,6 +177,7 @@ public sealed class LevelFlowTests : IDisposable
         g.ClearIsland();
         Assert.True(cage.Vfx!.ActiveSelf);
         Assert.False(cage.ModelCage!.ActiveSelf);
+        Assert.Single(g.Host.Sounds, c => c.Clip == AudioManager.Instance!.soundCageOpen!.Name);
         g.RunSeconds(0.5f);
         Assert.Equal("Rescue", cage.Anim!.CurrentStateName);
 
@@ -197,23 +198,27 @@ public sealed class LevelFlowTests : IDisposable
     [Fact]
     public void Cleared_obstacles_count_too_so_the_progress_can_pass_the_enemy_count()
     {
-        var first = Fixtures.Island(0, 5) with { BridgeButton = new ObstacleFile { Position = new Vector3(-3f, 0f, 0f) } };
-        var second = Fixtures.Island(1, 5) with { Log = new ObstacleFile { Position = new Vector3(0f, 0f, 1f) } };
-        var g = Start(3, Fixtures.Serve(3, Fixtures.Chain(first, second)));
-        var island = g.Level.TypeIsland[0];
-        foreach (var e in island.Arr_Enemy) e.Die();
+        var button = new ObstacleFile { Position = new Vector3(-1.4f, 0f, 0.8f), Facing = 170f };
+        var g = Start(3, Fixtures.Serve(3, Fixtures.Chain(Fixtures.Island(0, 5) with { BridgeButton = button }, Fixtures.Island(1, 5) with { BridgeButton = button })));
+        // A bird sent at the island's bridge button once its enemies are dead.
+        void OpenBridge(TypeIsland island)
+        {
+            foreach (var e in island.Arr_Enemy) e.Die();
+            Assert.True(g.Host.TapWorld(island.eagleTriggerBtn!.LookPoint!.Node.Position));
+            g.RunUntil(() => island.eagleTriggerBtn.IsOpen, 60);
+        }
+
+        var first = g.Level.TypeIsland[0];
+        foreach (var e in first.Arr_Enemy) e.Die();
         // Every enemy is dead but the bridge button still stands: the island is not done.
         Assert.Equal((0, 5), (g.Level.indexIsland, g.Level.CountEnemy));
-        island.eagleTriggerBtn!.IsOpen = true;
-        g.Level.CheckIsland();
-        Assert.Equal(1, g.Level.indexIsland);
+        OpenBridge(first);
+        Assert.Equal((1, 6), (g.Level.indexIsland, g.Level.CountEnemy));
         g.RunSeconds(1.2f);
         Assert.Equal(0.6f, g.Canvas.Process!.FillAmount, 3);
 
         g.RunUntil(() => g.Level.IsMovePlayer == 2, 600);
-        g.Level.TypeIsland[1].elephantBreakLog!.IsBreak = true;
-        g.Level.CheckIsland();
-        foreach (var e in g.Level.TypeIsland[1].Arr_Enemy) e.Die();
+        OpenBridge(g.Level.TypeIsland[1]);
         Assert.Equal((12, 10), (g.Level.CountEnemy, g.Level.TotalEnemy));
         Assert.True(Won(g));
         g.RunSeconds(1.1f);
@@ -228,7 +233,9 @@ public sealed class LevelFlowTests : IDisposable
         { true, true, true, true },
     };
 
-    // A first island with one enemy and all three obstacles, before a second island.
+    // A first island with one enemy and all three obstacles, before a second island. The tests that use it are
+    // about which obstacle the flow waits on, so they set the cleared flags the obstacles' animals would set (the
+    // obstacle tests drive those animals).
     private (GameHarness, TypeIsland) StartWithEveryObstacle()
     {
         var island = Fixtures.Island(0, 1) with
