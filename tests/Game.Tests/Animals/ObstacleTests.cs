@@ -209,34 +209,40 @@ public sealed class ObstacleTests : IDisposable
         Assert.Equal(1, g.Level.CountEnemy);
     }
 
-    public static TheoryData<string, int> IconTiers => new()
+    public static TheoryData<string, int, int> IconTiers => new()
     {
-        // obstacle, saved tier of its type (−1: the type is not available yet)
-        { Bridge, 2 },
-        { Log, 1 },
-        { Pointer, 2 },
-        { Pointer, -1 },
-        { Log, -1 },
+        // obstacle, its type, the saved tier of that type at the start (−1: the type is not available yet)
+        { Bridge, 0, 2 },
+        { Log, PlayerController.TypeHerbivore, 1 },
+        { Pointer, PlayerController.TypePrimate, 2 },
+        { Pointer, PlayerController.TypePrimate, -1 },
+        { Log, PlayerController.TypeHerbivore, -1 },
     };
 
     [Theory]
     [MemberData(nameof(IconTiers))]
-    public void An_obstacle_shows_the_icon_of_the_players_animal_of_its_type_and_keeps_its_own_while_the_type_is_not_available(string obstacle, int tier)
+    public void An_obstacle_shows_the_icon_of_the_players_animal_of_its_type_and_keeps_its_own_while_the_type_is_not_available(string obstacle, int type, int tier)
     {
-        var g = Start(obstacle);
+        var g = Start(obstacle, s =>
+        {
+            s.SetInt(KeySave.KeyIndexTypeAnimal(type), tier);
+            for (int t = 0; t <= tier; t++) s.SetInt(KeySave.KeyUnLockAnimal(type, t), 1);
+        });
         var o = Obstacle(g);
-        var icons = UiArt.AnimalIcons[o.AnimalType];
+        Assert.Equal(type, o.AnimalType);
+        var icons = g.Game.typeAnimals[type].SpriteAnimal;
         Texture? Shown() => o.Icon!.Material!.GetTexture(Material.MainTex);
-        Assert.Same(icons[0].Texture, Shown());
+        Assert.Same(tier >= 0 ? icons[tier].Texture : UiArt.AnimalIcons[type][0].Texture, Shown());
 
-        PlayerController.ArrIndexTypeAnimal[o.AnimalType] = tier;
+        // It follows the bar's icons when the player's animal changes.
+        PlayerController.ArrIndexTypeAnimal[type] = 1;
         g.Canvas.SetSpriteAnimal();
-        Assert.Same(icons[Math.Max(tier, 0)].Texture, Shown());
+        Assert.Same(icons[1].Texture, Shown());
         // Switched off, it no longer listens.
         o.SceneObject.SetActive(false);
-        PlayerController.ArrIndexTypeAnimal[o.AnimalType] = 1;
+        PlayerController.ArrIndexTypeAnimal[type] = 0;
         g.Canvas.SetSpriteAnimal();
-        Assert.Same(icons[Math.Max(tier, 0)].Texture, Shown());
+        Assert.Same(icons[1].Texture, Shown());
     }
 
     [Fact]
