@@ -15,6 +15,9 @@ public static class HumanoidAnimations
     /// <summary>The thresholds of the "TreeAttack" blend: two attacks against the player, one against a small animal.</summary>
     public const float AttackPunch = 1f, AttackSmash = 2f, AttackSwat = 3f;
 
+    /// <summary>The "TreeAttack" threshold of the swing of a bat at a bird.</summary>
+    public const float AttackBat = 0f;
+
     /// <summary>The thresholds of the "TreeJump" blend.</summary>
     public const float JumpLeap = 0f, JumpRoll = 1f;
 
@@ -35,7 +38,7 @@ public static class HumanoidAnimations
         var idle = c.AddState(Idle, IdleClip());
         var walk = c.AddState(Walk, new BlendTree1D(KeySave.AnimTreeWalk).Add(0f, WalkClip()).Add(1f, RunClip()));
         var attack = c.AddState(Attack, new BlendTree1D(KeySave.AnimTreeAttack)
-            .Add(AttackPunch, PunchClip()).Add(AttackSmash, SmashClip()).Add(AttackSwat, SwatClip()));
+            .Add(AttackBat, BatClip()).Add(AttackPunch, PunchClip()).Add(AttackSmash, SmashClip()).Add(AttackSwat, SwatClip()));
         var stop = c.AddState(Stop, StopClip());
         var jump = c.AddState(Jump, new BlendTree1D(KeySave.AnimTreeJump).Add(JumpLeap, LeapClip()).Add(JumpRoll, RollClip()));
         var getUp = c.AddState(GetUp, GetUpClip());
@@ -138,6 +141,19 @@ public static class HumanoidAnimations
         .Rotate(HumanBone.LeftUpperLeg, _ => X(-10f))
         .Rotate(HumanBone.RightUpperLeg, _ => X(-10f))
         .Move(HumanBone.Hips, _ => Y(-0.05f));
+
+    // The bat comes up over the right shoulder and round in front, the body turning into the swing.
+    private static AnimationClip BatClip() => new AnimationClip("BatSwing", 0.7f, loop: true)
+        .Rotate(HumanBone.RightUpperArm, Keys((0f, new(-40f, 0f, 20f)), (0.35f, new(-165f, 0f, 35f)), (0.6f, new(-85f, 0f, -45f)), (1f, new(-40f, 0f, 20f))))
+        .Rotate(HumanBone.RightLowerArm, Keys((0f, X(-40f)), (0.35f, X(-70f)), (0.6f, X(-5f)), (1f, X(-40f))))
+        .Rotate(HumanBone.LeftUpperArm, _ => new Vector3(-30f, 0f, -15f))
+        .Rotate(HumanBone.LeftLowerArm, _ => X(-60f))
+        .Rotate(HumanBone.Spine, Keys((0f, X(5f)), (0.35f, new(0f, -35f, 0f)), (0.6f, new(10f, 40f, 0f)), (1f, X(5f))))
+        .Rotate(HumanBone.LeftUpperLeg, _ => X(-15f))
+        .Rotate(HumanBone.RightUpperLeg, _ => X(10f))
+        .Rotate(HumanBone.LeftLowerLeg, _ => X(15f))
+        .Rotate(HumanBone.RightLowerLeg, _ => X(15f))
+        .Move(HumanBone.Hips, _ => Y(-0.03f));
 
     private static AnimationClip StopClip() => new AnimationClip("Stop", 0.5f)
         .Rotate(HumanBone.Spine, Keys((0f, X(8f)), (0.4f, X(-8f)), (1f, X(0f))))

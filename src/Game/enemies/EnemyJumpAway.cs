@@ -16,9 +16,6 @@ public sealed class EnemyJumpAway : EnemyBase
     /// <summary>Seconds a leap or roll lasts.</summary>
     public const float RollTime = 0.75f;
 
-    /// <summary>Hit zones below this (pelvis, spine, head, arms) reach wearable 0; from <see cref="LegZones"/> on, wearable 1.</summary>
-    public const int LegZones = 7;
-
     /// <summary>A leap or roll aside is in progress.</summary>
     public bool IsRoll;
 
@@ -67,6 +64,7 @@ public sealed class EnemyJumpAway : EnemyBase
     public override Rigidbody? takewear(int val)
     {
         if (enemyType == TypeEnemy.EneToilet || val == WholeBody) return null;
+        // Zones before the whole-body number (pelvis, spine, head, arms) reach wearable 0; those after it (legs) wearable 1.
         int k = val < WholeBody ? 0 : 1;
         if (!Worn(k)) return null;
         if (Engine.Random.Range(0, 2) == 0) KnockOff(k, showTakeOn: k == 1);

@@ -14,9 +14,6 @@ public sealed class EnemyWithBet : EnemyBase
     /// <summary>The turn towards the player smooths over this many seconds, whatever the frame rate.</summary>
     public const float TurnTime = 0.3f;
 
-    /// <summary>Attack pose of a swing at a bird.</summary>
-    public const float AttackBat = 0f;
-
     /// <summary>The bat held in the hand.</summary>
     public SceneObject? Bet;
 
@@ -54,7 +51,7 @@ public sealed class EnemyWithBet : EnemyBase
         if (IsBet)
         {
             EnemyOnBikeWithBet.BatAway(bird);
-            Anim?.SetFloat(KeySave.AnimTreeAttack, AttackBat);
+            Anim?.SetFloat(KeySave.AnimTreeAttack, HumanoidAnimations.AttackBat);
             Anim?.SetTrigger(KeySave.AnimAttack);
             StartSequence(timeIsBet());
         }
