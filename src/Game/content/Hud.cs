@@ -1,14 +1,12 @@
-using System.Globalization;
 using static Tamerok.Game.UiKit;
 
 namespace Tamerok.Game;
 
 /// <summary>
-/// The screens of the main scene on one canvas (1080 × 1920, origin bottom-left): the main menu with its shop,
-/// settings and power-boost buttons, the in-play HUD with the progress bar, the coin counter, the animal bar with
-/// its upgrade cards, the shop, the settings panel, the bee popup, the win screen with its unpack meter and claim
-/// arrow, the lose screen with its revive offer, the rate-us panel and the no-connection overlay, wired into
-/// <see cref="CanvasManager"/>.
+/// The screens of the main scene on one canvas (1080 × 1920, origin bottom-left), wired into <see cref="CanvasManager"/>:
+/// the main menu with its shop, settings and power-boost buttons, the in-play HUD with the progress bar, the coin
+/// counter, the animal bar with its upgrade cards, the bee popup and the no-connection overlay here; the shop, the
+/// settings, the win and lose screens, the rate-us and pause panels from their own builders.
 /// </summary>
 public static class Hud
 {
@@ -21,14 +19,6 @@ public static class Hud
     /// <summary>Gauge cost of one launch per type: birds come quickly, herbivores slowly.</summary>
     private static readonly float[] LaunchCost = [0.2f, 0.35f, 0.5f];
 
-    /// <summary>The claim arc: from each boundary angle (degrees of the arrow, 0 = up) to the next, its multiplier and colour.</summary>
-    private static readonly (float From, float To, uint Colour)[] ClaimArc =
-        [(25f, 85f, 0x66BB6A), (-20f, 25f, 0x42A5F5), (-50f, -20f, 0xAB47BC), (-85f, -50f, 0xEF5350)];
-
-    /// <summary>The order the win screen unpacks animals in: the first primate, the first herbivore, then new tiers in turn.</summary>
-    public static readonly (int Type, int Tier)[] UnpackOrder =
-        [(1, 0), (2, 0), (0, 1), (1, 1), (2, 1), (0, 2), (1, 2), (2, 2)];
-
     /// <summary>Builds the screens; <paramref name="icons"/> are the animals' icons per type and tier.</summary>
     public static CanvasManager Build(Scene scene, Sprite[][] icons, ServiceSettings services)
     {
@@ -38,15 +28,15 @@ public static class Hud
 
         BuildMainMenu(root, canvas);
         BuildPlayHud(root, canvas);
-        canvas.ShopUI = BuildShop(root);
+        canvas.ShopUI = ShopPanel.Build(root);
         BuildAnimalBar(root, canvas, icons);
         canvas.Setting = SettingsPanel.Build(root, services.PrivacyUrl);
 
         canvas.PopupBee = Popup(root, "PopupBee", "BEE LEVEL!", "Only bees fly here: tap to send them.");
         TextButton(canvas.PopupBee, "BtnOk", new(0f, -260f), "OK", Gold, canvas.BtnClosePopupBee);
 
-        canvas.WinUI = BuildWin(root, icons);
-        canvas.LoseUI = BuildLose(root);
+        canvas.WinUI = WinScreen.Build(root, icons);
+        canvas.LoseUI = LoseScreen.Build(root);
         canvas.PanelRateUs = RateUsPanel.Build(root);
 
         BuildCoins(root, canvas);
@@ -192,139 +182,6 @@ public static class Hud
         return arrow.SceneObject;
     }
 
-    private static SceneObject BuildShop(SceneObject root)
-    {
-        var panel = Popup(root, "ShopUI", "SHOP", "Choose the animal each type launches.", titleY: 700f);
-        // The raised animal bar is the tab strip; the tiles of the tab on show sit below it.
-        var shop = panel.AddComponent<ShopManager>();
-        var tiles = new ItemShop[UiArt.AnimalsPerType];
-        for (int tier = 0; tier < tiles.Length; tier++)
-        {
-            var rect = Element(panel, "ItemShop " + tier, new(0.5f, 0.5f), new((tier - 1) * 320f, -200f), new(280f, 280f));
-            Picture(rect, Panel, UiArt.Rounded);
-            var tile = rect.SceneObject.AddComponent<ItemShop>();
-            rect.SceneObject.AddComponent<Button>().OnClick.Add(tile.Click);
-            tile.Icon = Picture(Element(rect.SceneObject, "Icon", new(0.5f, 0.5f), Vector2.Zero, new(200f, 200f)), Color.White, null);
-            var lockRect = Element(rect.SceneObject, "Lock", new(0.5f, 0.5f), Vector2.Zero, new(110f, 110f));
-            Picture(lockRect, Color.White, UiArt.Lock).RaycastTarget = false;
-            tile.Lock = lockRect.SceneObject;
-            tiles[tier] = tile;
-        }
-        shop.itemShop = tiles;
-        var frame = Element(panel, "ChooseItem", new(0.5f, 0.5f), Vector2.Zero, new(310f, 310f));
-        Picture(frame, Gold, UiArt.Ring).RaycastTarget = false;
-        shop.ChooseItem = frame.SceneObject;
-        TextButton(panel, "BtnClose", new(0f, -620f), "CLOSE", Gold, shop.BtnClose);
-        return panel;
-    }
-
-    private static SceneObject BuildWin(SceneObject root, Sprite[][] icons)
-    {
-        var panel = Popup(root, "WinUI", "LEVEL COMPLETE", "", titleY: 680f);
-        var win = panel.AddComponent<WinManager>();
-        var prize = Element(panel, "Prize", new(0.5f, 0.5f), new(0f, 520f), new(600f, 130f));
-        Picture(Element(prize.SceneObject, "Coin", new(0.5f, 0.5f), new(-150f, 0f), new(100f, 100f)), Color.White, UiArt.Coin).RaycastTarget = false;
-        win.txtGetCoin = Outlined(Text(prize.SceneObject, "txtGetCoin", new(0.5f, 0.5f), new(60f, 0f), new(360f, 120f), "+0", 96f));
-        // The prize lands just after the title.
-        prize.SceneObject.AddComponent<ScalePopIn>().Delay = 0.15f;
-
-        var main = Stretch(panel, "Main");
-        win.Main = main;
-        BuildMeter(main, win);
-        BuildClaim(main, win);
-        var take = TextButton(main, "btnTakeFree", new(0f, -620f), "TAKE IT", Green, win.BtnTake);
-        win.btnTakeFree = take;
-        win.btnTake = TextButton(main, "btnTake", new(0f, -620f), "TAKE IT", Green, win.BtnTakeReward);
-        AdMark(win.btnTake);
-        win.BtnLoseIt = SmallTextButton(main, "BtnLoseIt", -800f, "LOSE IT", win.BtnClose);
-        win.BtnNothanks = SmallTextButton(main, "BtnNothanks", -800f, "NO THANKS", win.BtnClose);
-
-        win.typeSpriteAnimalUnPacks = [.. UnpackOrder.Select(e =>
-        {
-            var icon = icons[e.Type][e.Tier];
-            return new WinManager.TypeSpriteAnimalUnPack { OutLine = icon, IconProcess = icon, Base = icon, IndexAnimal = new Vector2(e.Type, e.Tier) };
-        })];
-        win.OutLineChest = UiArt.Chest;
-        win.ProcessChest = UiArt.Chest;
-        win.IconChest = UiArt.ChestOpen;
-        return panel;
-    }
-
-    // The next animal's picture: a dark outline that fills in with colour from the bottom, then the reveal.
-    private static void BuildMeter(SceneObject main, WinManager win)
-    {
-        var meter = Element(main, "Meter", new(0.5f, 0.5f), new(0f, 200f), new(400f, 400f));
-        var light = Element(meter.SceneObject, "_Light", new(0.5f, 0.5f), Vector2.Zero, new(620f, 620f));
-        Picture(light, Gold.WithAlpha(0.8f), UiArt.Burst).RaycastTarget = false;
-        win._Light = light.SceneObject;
-        win.iconAnimalOutLine = Picture(Element(meter.SceneObject, "iconAnimalOutLine", new(0.5f, 0.5f), Vector2.Zero, new(360f, 360f)), new Color(0.1f, 0.12f, 0.2f, 0.85f), null);
-        var process = Picture(Element(meter.SceneObject, "iconAnimalProcess", new(0.5f, 0.5f), Vector2.Zero, new(360f, 360f)), Color.White, null);
-        process.FillMethod = FillMethod.Vertical;
-        process.FillOrigin = FillOrigin.Bottom;
-        win.iconAnimalProcess = process;
-        win.iconAnimal = Picture(Element(meter.SceneObject, "iconAnimal", new(0.5f, 0.5f), Vector2.Zero, new(360f, 360f)), Color.White, null);
-        foreach (var image in (ReadOnlySpan<Image>)[win.iconAnimalOutLine, process, win.iconAnimal]) image.RaycastTarget = false;
-        win.txtPercent = Outlined(Text(main, "txtPercent", new(0.5f, 0.5f), new(0f, -40f), new(400f, 100f), "0%", 80f));
-    }
-
-    // The arc of multipliers the arrow swings over, the multiplied prize and the claim button.
-    private static void BuildClaim(SceneObject main, WinManager win)
-    {
-        var group = Stretch(main, "GroupClaim");
-        win.GroupClaim = group;
-        var hub = new Vector2(0f, -400f);
-        const float radius = 250f;
-        foreach (var (from, to, colour) in ClaimArc)
-        {
-            var sector = Element(group, "Sector", new(0.5f, 0.5f), hub, new(radius * 2f, radius * 2f));
-            var image = Picture(sector, Color.FromHex(colour), UiArt.Disc);
-            image.RaycastTarget = false;
-            image.FillMethod = FillMethod.Radial360;
-            image.FillOrigin = FillOrigin.Right;
-            image.FillClockwise = false;
-            image.FillAmount = (to - from) / 360f;
-            // The sweep starts at the element's +x; turned so that it starts at the arrow's angle `from` (0 = up).
-            sector.Node.LocalEulerAngles = new Vector3(0f, 0f, 90f + from);
-            float mid = (from + to) * 0.5f * MathF.PI / 180f;
-            var at = hub + new Vector2(-MathF.Sin(mid), MathF.Cos(mid)) * (radius * 0.7f);
-            string times = "x" + WinManager.MultiplierAt(Wrap(from + 1f)).ToString(CultureInfo.InvariantCulture);
-            Outlined(Text(group, times, new(0.5f, 0.5f), at, new(140f, 80f), times, 56f));
-        }
-        Picture(Element(group, "Hub", new(0.5f, 0.5f), hub, new(70f, 70f)), Color.White, UiArt.Disc).RaycastTarget = false;
-        var arrow = Element(group, "Arrow", new(0.5f, 0.5f), hub, new(44f, 260f), new(0.5f, 0.08f));
-        Picture(arrow, Color.White, UiArt.Needle).RaycastTarget = false;
-        win.Arrow = arrow.SceneObject;
-        win.txtClaim = Outlined(Text(group, "txtClaim", new(0.5f, 0.5f), new(0f, -490f), new(500f, 90f), "+0", 72f));
-        AdMark(TextButton(group, "BtnClaim", new(0f, -620f), "CLAIM", Gold, win.BtnClaim));
-    }
-
-    private static float Wrap(float degrees) => (degrees % 360f + 360f) % 360f;
-
-    private static SceneObject BuildLose(SceneObject root)
-    {
-        var panel = Popup(root, "LoseUI", "YOU LOST", "", titleY: 600f);
-        var lose = panel.AddComponent<LoseManager>();
-
-        var revive = Stretch(panel, "MainRevive");
-        lose.MainRevive = revive;
-        Outlined(Text(revive, "Ask", new(0.5f, 0.5f), new(0f, 380f), new(900f, 110f), "KEEP GOING?", 80f));
-        var ring = Element(revive, "Countdown", new(0.5f, 0.5f), new(0f, 100f), new(360f, 360f));
-        Picture(ring, Panel, UiArt.Hoop).RaycastTarget = false;
-        var process = Picture(Element(ring.SceneObject, "process", new(0.5f, 0.5f), Vector2.Zero, new(360f, 360f)), Gold, UiArt.Hoop);
-        process.RaycastTarget = false;
-        process.FillMethod = FillMethod.Radial360;
-        process.FillOrigin = FillOrigin.Top;
-        lose.process = process;
-        Picture(Element(ring.SceneObject, "Heart", new(0.5f, 0.5f), Vector2.Zero, new(160f, 160f)), Color.FromHex(0xEF5350), UiArt.Heart).RaycastTarget = false;
-        AdMark(TextButton(revive, "BtnRevive", new(0f, -220f), "REVIVE", Green, lose.BtnRevive));
-        lose.BtnNothanks = SmallTextButton(revive, "BtnNothanks", -420f, "NO THANKS", lose.BtnNothankRevive);
-
-        var replay = Stretch(panel, "Main");
-        lose.Main = replay;
-        TextButton(replay, "BtnReplay", new(0f, -220f), "TRY AGAIN", Gold, lose.BtnReplay);
-        return panel;
-    }
-
     private static SceneObject BuildOffline(SceneObject root)
     {
         var panel = Stretch(root, "PanelNotInternet");
@@ -337,34 +194,5 @@ public static class Hud
         return panel;
     }
 
-    // A round button with an icon and a caption under it.
-    private static SceneObject IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Sprite icon, Color colour, string caption, Action onClick)
-    {
-        var rect = Element(parent, name, anchor, position, new(170f, 170f));
-        Picture(rect, colour, UiArt.Disc);
-        Picture(Element(rect.SceneObject, "Icon", new(0.5f, 0.5f), new(0f, caption.Length > 0 ? 14f : 0f), new(96f, 96f)), Color.White, icon).RaycastTarget = false;
-        if (caption.Length > 0) Text(rect.SceneObject, "Label", new(0.5f, 0f), new(0f, 30f), new(170f, 44f), caption, 34f).SetOutline(Ink, 3f);
-        rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
-        return rect.SceneObject;
-    }
 
-    // The red play mark in a button's corner: it is paid with a rewarded ad.
-    private static void AdMark(SceneObject button)
-    {
-        var mark = Element(button, "iconVideo", new(1f, 1f), new(-10f, -10f), new(72f, 54f));
-        Picture(mark, Color.White, UiArt.Video).RaycastTarget = false;
-    }
-
-    private static SceneObject TextButton(SceneObject parent, string name, Vector2 position, string text, Color colour, Action onClick) =>
-        CaptionButton(parent, name, position, new(520f, 150f), colour, text, onClick).SceneObject;
-
-    // A quiet way out: outlined text on a faint plate.
-    private static SceneObject SmallTextButton(SceneObject parent, string name, float y, string text, Action onClick)
-    {
-        var rect = Element(parent, name, new(0.5f, 0.5f), new(0f, y), new(420f, 100f));
-        Picture(rect, Panel, UiArt.Rounded);
-        Outlined(Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(420f, 90f), text, 52f));
-        rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
-        return rect.SceneObject;
-    }
 }

@@ -88,4 +88,36 @@ public static class UiKit
         panel.SetActive(false);
         return panel;
     }
+
+    /// <summary>A round button with an icon and a caption under it.</summary>
+    public static SceneObject IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Sprite icon, Color colour, string caption, Action onClick)
+    {
+        var rect = Element(parent, name, anchor, position, new(170f, 170f));
+        Picture(rect, colour, UiArt.Disc);
+        Picture(Element(rect.SceneObject, "Icon", new(0.5f, 0.5f), new(0f, caption.Length > 0 ? 14f : 0f), new(96f, 96f)), Color.White, icon).RaycastTarget = false;
+        if (caption.Length > 0) Text(rect.SceneObject, "Label", new(0.5f, 0f), new(0f, 30f), new(170f, 44f), caption, 34f).SetOutline(Ink, 3f);
+        rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
+        return rect.SceneObject;
+    }
+
+    /// <summary>The red play mark in a button's corner: it is paid with a rewarded ad.</summary>
+    public static void AdMark(SceneObject button)
+    {
+        var mark = Element(button, "iconVideo", new(1f, 1f), new(-10f, -10f), new(72f, 54f));
+        Picture(mark, Color.White, UiArt.Video).RaycastTarget = false;
+    }
+
+    /// <summary>A wide button of <paramref name="colour"/> with a caption, <paramref name="position"/> from its parent's middle.</summary>
+    public static SceneObject TextButton(SceneObject parent, string name, Vector2 position, string text, Color colour, Action onClick) =>
+        CaptionButton(parent, name, position, new(520f, 150f), colour, text, onClick).SceneObject;
+
+    /// <summary>A quiet way out: outlined text on a faint plate, <paramref name="y"/> from its parent's middle.</summary>
+    public static SceneObject SmallTextButton(SceneObject parent, string name, float y, string text, Action onClick)
+    {
+        var rect = Element(parent, name, new(0.5f, 0.5f), new(0f, y), new(420f, 100f));
+        Picture(rect, Panel, UiArt.Rounded);
+        Outlined(Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(420f, 90f), text, 52f));
+        rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
+        return rect.SceneObject;
+    }
 }

@@ -147,7 +147,7 @@ public sealed class WinScreenTests : IDisposable
         var g = Start(s =>
         {
             s.SetFloat(KeySave.Process, 0.8f);
-            s.SetInt(KeySave.UnPackProcessInWin, Hud.UnpackOrder.Length);
+            s.SetInt(KeySave.UnPackProcessInWin, WinScreen.UnpackOrder.Length);
             s.SetInt(KeySave.IndexLevel, 20);
         });
         var win = WinLevel(g);
@@ -156,7 +156,7 @@ public sealed class WinScreenTests : IDisposable
         WaitForMeter(g);
         Assert.Same(UiArt.ChestOpen, win.iconAnimal!.Sprite);
         Assert.True(win.iconAnimal.SceneObject.ActiveSelf);
-        Assert.Equal(Hud.UnpackOrder.Length, g.Engine.Settings.GetInt(KeySave.UnPackProcessInWin, 0));
+        Assert.Equal(WinScreen.UnpackOrder.Length, g.Engine.Settings.GetInt(KeySave.UnPackProcessInWin, 0));
         Assert.Equal(0f, g.Engine.Settings.GetFloat(KeySave.Process, -1f));
     }
 
