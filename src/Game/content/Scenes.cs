@@ -14,8 +14,11 @@ public static class Scenes
     /// <summary>Height of the player's eyes above the ground they stand on, units.</summary>
     public const float EyeHeight = 1.6f;
 
-    /// <summary>Radius of the player's body that enemies walk into, units.</summary>
-    public const float PlayerRadius = 0.5f;
+    /// <summary>
+    /// Radius of the player's body that enemies walk into, units: they stop there to strike, at arm's length, so
+    /// the lose moment shows the enemy and not the inside of its head.
+    /// </summary>
+    public const float PlayerRadius = 1.1f;
 
     /// <summary>Reach of the death collider after a revive, units.</summary>
     public const float ShieldRadius = 2.5f;

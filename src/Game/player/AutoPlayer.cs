@@ -16,6 +16,9 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Shortest and longest pause between two taps, seconds of game time.</summary>
     public const float MinPause = 0.6f, MaxPause = 1f;
 
+    /// <summary>How much farther an enemy that is down counts when the bot picks whom to tap, units.</summary>
+    private const float DownPenalty = 1000f;
+
     /// <summary>Seconds a result screen stays before the bot goes on.</summary>
     public const float ScreenPause = 2f;
 
@@ -162,14 +165,15 @@ public sealed class AutoPlayer : Behaviour
         if (PlayerController.Instance.Live() is not { Alive: true } player || !PlayerController.IsAttack || !GameManager.IsStartGame) return false;
         if (Engine.Rendering.MainCamera is not { } camera) return false;
         if (PlayerController.IsModePlayBike) return TapRider(player, camera) && NoteLaunch(canvas);
-        // The closest visible enemy first, as a person would: it is the one about to reach the player.
+        // The closest visible standing enemy first, as a person would: it is the one about to reach the player. One
+        // that is down is tapped where its body is, only when none stands in view.
         Vector2? best = null;
         float bestDistance = float.PositiveInfinity;
         foreach (var enemy in player.ArrEneIsland.Arr_Enemy)
         {
             if (!enemy.Exists() || !enemy.Alive) continue;
-            var at = PlayerController.AimPoint(enemy);
-            float distance = Vector3.Distance(at, player.Node.Position);
+            var at = (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position;
+            float distance = Vector3.Distance(at, player.Node.Position) + (enemy.ragdolled ? DownPenalty : 0f);
             if (distance < bestDistance && OnScreen(camera, at) is { } point) (best, bestDistance) = (point, distance);
         }
         if (best is not null && ClosedCage() is { } cage) best = OnScreen(camera, cage.Node.Position + CageAim) ?? best;

@@ -37,8 +37,13 @@ public sealed partial class PlayerController
         Node.Forward = AimPoint(best) - Node.Position - Vector3.UnitY;
     }
 
-    /// <summary>Where the player aims at an enemy: its pelvis, else its root.</summary>
-    internal static Vector3 AimPoint(EnemyBase enemy) => (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position;
+    /// <summary>
+    /// Where the player looks at an enemy: its pelvis while it stands, else its root. A body that is down may be
+    /// carried high by a bird or thrown by a herbivore; the view stays on where the enemy fell, as it does on the
+    /// root of an enemy a primate holds, instead of following the body into the sky.
+    /// </summary>
+    internal static Vector3 AimPoint(EnemyBase enemy) =>
+        (enemy.pelvis.Exists() && !enemy.ragdolled ? enemy.pelvis : enemy.SceneObject).Node.Position;
 
     /// <summary>Where the player aims at a rider: its pelvis, else its root.</summary>
     internal static Vector3 AimPoint(EnemyBikeBase rider) => (rider.pelvis.Exists() ? rider.pelvis : rider.SceneObject).Node.Position;

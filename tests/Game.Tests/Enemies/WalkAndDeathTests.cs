@@ -98,10 +98,12 @@ public sealed class WalkAndDeathTests
         using var fight = new EnemyFight(enemies: 2);
         var (catcher, other) = (fight.Enemies[0], fight.Enemies[1]);
         var player = fight.Game.Player;
-        catcher.Node.Position = player.Node.Position + new Vector3(0f, 0f, 2.5f);
+        catcher.Node.Position = player.Node.Position + new Vector3(0f, 0f, 3.5f);
         fight.Game.Level.EnemyAttack();
         float took = fight.RunUntil(() => catcher.IsAttack, 4f);
-        Assert.InRange(took, 1.5f, 2.5f);
+        // It walks until its reach meets the player's body, and strikes from there.
+        float walk = (3.5f - Scenes.PlayerRadius - EnemyTemplates.ReachRadius) / KeySave.Speed;
+        Assert.InRange(took, walk - 0.3f, walk + 0.3f);
         Assert.False(catcher.IsMove);
         Assert.Contains(catcher.Anim!.GetFloat(KeySave.AnimTreeAttack), new[] { 1f, 2f });
         Assert.False(player.Alive);
