@@ -25,8 +25,9 @@ public static class PausePanel
         var main = Popup(root, "PanelPause", "PAUSED", "", titleY: 420f);
         if (canvas.Setting is { } setting) main.Node.SetSiblingIndex(setting.Node.SiblingIndex);
         CaptionButton(main, "BtnResume", new(0f, 140f), new(560f, 150f), Green, "RESUME", pause.BtnResume);
-        CaptionButton(main, "BtnSetting", new(0f, -50f), new(560f, 150f), Sky, "SETTINGS", pause.BtnSetting);
-        CaptionButton(main, "BtnQuit", new(0f, -240f), new(560f, 150f), Red, "QUIT", pause.AskQuit);
+        CaptionButton(main, "BtnReplay", new(0f, -50f), new(560f, 150f), Gold, "RESTART", pause.BtnReplay);
+        CaptionButton(main, "BtnSetting", new(0f, -240f), new(560f, 150f), Sky, "SETTINGS", pause.BtnSetting);
+        CaptionButton(main, "BtnQuit", new(0f, -430f), new(560f, 150f), Red, "QUIT", pause.AskQuit);
         CloseOnBack(main, pause.BtnResume);
         pause.Main = main;
 

@@ -7,7 +7,7 @@ namespace Tamerok.Game;
 /// </summary>
 public sealed class PanelPause : Behaviour
 {
-    /// <summary>The pause panel: resume, settings, quit.</summary>
+    /// <summary>The pause panel: resume, restart, settings, quit.</summary>
     public SceneObject? Main;
 
     /// <summary>The question before quitting.</summary>
@@ -55,6 +55,13 @@ public sealed class PanelPause : Behaviour
     {
         Main?.SetActive(false);
         Time.Paused = false;
+    }
+
+    /// <summary>Plays the level again from its start (after an interstitial); the clock runs again.</summary>
+    public void BtnReplay()
+    {
+        BtnResume();
+        CanvasManager.Instance.Live()?.BtnReplay();
     }
 
     /// <summary>The settings panel over the pause; the fight stays paused under it.</summary>

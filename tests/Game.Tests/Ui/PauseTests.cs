@@ -27,6 +27,20 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void Restart_from_the_pause_plays_the_same_level_again_with_the_clock_running()
+    {
+        StartFight();
+        var level = g.Level;
+        Assert.True(g.Engine.App.Back());
+        g.Host.TapElement(Child(Pause.Main!, "BtnReplay"));
+        g.RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists() && LevelManager.Instance != level, 20);
+        Assert.False(Pause.Main!.ActiveSelf || g.Engine.Time.Paused);
+        Assert.Equal(0, GameManager.IndexLevel);
+        Assert.True(g.Canvas.MainUI!.ActiveSelf && g.Canvas.ChooseAnimal_UI!.ActiveSelf);
+        Assert.False(PlayerController.IsPlay);
+    }
+
+    [Fact]
     public void The_back_key_in_a_fight_stops_the_game_clock_until_resume()
     {
         StartFight();
