@@ -74,10 +74,12 @@ public sealed class AutoPlayer : Behaviour
         loseCounted = lost;
     }
 
-    // The screens that wait on a button: the bee popup, and the win and lose screens after a moment to be seen.
+    // The screens that wait on a button: the bee popup, the rate-us panel, and the win and lose screens after a moment to be seen.
     private bool TapScreenButton(CanvasManager canvas)
     {
         if (Shown(canvas.PopupBee)) return Tap(canvas.PopupBee!.GetComponentInChildren<Button>()?.SceneObject);
+        // Asked for a rating, it says "not now", as most players do.
+        if (Shown(canvas.PanelRateUs)) return Tap(canvas.PanelRateUs!.Node.Find("BtnClose")?.SceneObject);
         var result = Shown(canvas.WinUI) ? canvas.WinUI : Shown(canvas.LoseUI) ? canvas.LoseUI : null;
         if (result is null)
         {
