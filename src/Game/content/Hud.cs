@@ -20,7 +20,7 @@ public static class Hud
     private static readonly float[] LaunchCost = [0.2f, 0.35f, 0.5f];
 
     /// <summary>Builds the screens; <paramref name="icons"/> are the animals' icons per type and tier.</summary>
-    public static CanvasManager Build(Scene scene, Sprite[][] icons, ServiceSettings services)
+    public static CanvasManager Build(Scene scene, PoolAnimal pool, Sprite[][] icons, ServiceSettings services)
     {
         var root = scene.CreateObject("Canvas");
         root.AddComponent<Canvas>();
@@ -28,7 +28,7 @@ public static class Hud
 
         BuildMainMenu(root, canvas);
         BuildPlayHud(root, canvas);
-        canvas.ShopUI = ShopPanel.Build(root);
+        canvas.ShopUI = ShopPanel.Build(scene, root, icons, pool);
         BuildAnimalBar(root, canvas, icons);
         canvas.Setting = SettingsPanel.Build(root, services.PrivacyUrl);
 

@@ -98,7 +98,7 @@ public static class Scenes
         GameAudio.Build(scene, pool);
         var icons = AnimalIcons.Bake(pool);
         BuildPlayer(scene);
-        Hud.Build(scene, icons, services);
+        Hud.Build(scene, pool, icons, services);
         var game = scene.CreateObject("GameManager").AddComponent<GameManager>();
         game.typeAnimals = new GameManager.TypeAnimal[icons.Length];
         for (int type = 0; type < icons.Length; type++) game.typeAnimals[type] = new GameManager.TypeAnimal { SpriteAnimal = icons[type] };

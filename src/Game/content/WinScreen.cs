@@ -13,10 +13,6 @@ public static class WinScreen
     private static readonly (float From, float To, uint Colour)[] ClaimArc =
         [(25f, 85f, 0x66BB6A), (-20f, 25f, 0x42A5F5), (-50f, -20f, 0xAB47BC), (-85f, -50f, 0xEF5350)];
 
-    /// <summary>The order the win screen unpacks animals in: the first primate, the first herbivore, then new tiers in turn.</summary>
-    public static readonly (int Type, int Tier)[] UnpackOrder =
-        [(1, 0), (2, 0), (0, 1), (1, 1), (2, 1), (0, 2), (1, 2), (2, 2)];
-
     /// <summary>The win screen; <paramref name="icons"/> are the animals' icons per type and tier, for its unpack meter.</summary>
     public static SceneObject Build(SceneObject root, Sprite[][] icons)
     {
@@ -39,7 +35,7 @@ public static class WinScreen
         win.BtnLoseIt = SmallTextButton(main, "BtnLoseIt", -800f, "LOSE IT", win.BtnClose);
         win.BtnNothanks = SmallTextButton(main, "BtnNothanks", -800f, "NO THANKS", win.BtnClose);
 
-        win.typeSpriteAnimalUnPacks = [.. UnpackOrder.Select(e =>
+        win.typeSpriteAnimalUnPacks = [.. ShopPanel.UnpackOrder.Select(e =>
         {
             var icon = icons[e.Type][e.Tier];
             return new WinManager.TypeSpriteAnimalUnPack { OutLine = icon, IconProcess = icon, Base = icon, IndexAnimal = new Vector2(e.Type, e.Tier) };

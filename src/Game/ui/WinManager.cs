@@ -191,7 +191,10 @@ public sealed class WinManager : Behaviour
     }
 
     /// <summary>The meter's step for the level just won: big steps early, so the first animals come quickly.</summary>
-    public float GetValueProcess() => GameManager.IndexLevel switch
+    public float GetValueProcess() => StepAt(GameManager.IndexLevel);
+
+    /// <summary>The meter's step for a win of level index <paramref name="indexLevel"/>.</summary>
+    public static float StepAt(int indexLevel) => indexLevel switch
     {
         0 or 1 => 0.5f,
         >= 2 and <= 4 => 1f / 3f,

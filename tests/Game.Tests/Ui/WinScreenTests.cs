@@ -130,15 +130,16 @@ public sealed class WinScreenTests : IDisposable
         Assert.Equal("100%", win.txtPercent!.Text);
         Assert.True(win.btnTake!.ActiveSelf && win.BtnLoseIt!.ActiveSelf);
         Assert.False(win.btnTakeFree!.ActiveSelf);
-        // Table entry 2 is the bird of tier 1: the bird type already has its animal, so only the unlock is set.
-        Assert.Equal(1, g.Engine.Settings.GetInt(KeySave.KeyUnLockAnimal(0, 1), 0));
-        Assert.Equal(0, PlayerController.ArrIndexTypeAnimal[0]);
+        // Table entry 2's type already has its animal, so only the unlock is set.
+        var (type, tier) = ShopPanel.UnpackOrder[2];
+        Assert.Equal(1, g.Engine.Settings.GetInt(KeySave.KeyUnLockAnimal(type, tier), 0));
+        Assert.Equal(0, PlayerController.ArrIndexTypeAnimal[type]);
         // No rewarded ad is ready: the ad take does nothing, and the decline still pays the plain coins.
         g.Host.TapElement(win.btnTake);
         Assert.True(g.Canvas.WinUI!.ActiveSelf);
         Leave(g, win.BtnLoseIt);
         Assert.Equal(20, GameManager.Coin);
-        Assert.Equal(0, g.Engine.Settings.GetInt(KeySave.KeyRewardAnimal(0, 1), 0));
+        Assert.Equal(0, g.Engine.Settings.GetInt(KeySave.KeyRewardAnimal(type, tier), 0));
     }
 
     [Fact]
@@ -147,7 +148,7 @@ public sealed class WinScreenTests : IDisposable
         var g = Start(s =>
         {
             s.SetFloat(KeySave.Process, 0.8f);
-            s.SetInt(KeySave.UnPackProcessInWin, WinScreen.UnpackOrder.Length);
+            s.SetInt(KeySave.UnPackProcessInWin, ShopPanel.UnpackOrder.Length);
             s.SetInt(KeySave.IndexLevel, 20);
         });
         var win = WinLevel(g);
@@ -156,7 +157,7 @@ public sealed class WinScreenTests : IDisposable
         WaitForMeter(g);
         Assert.Same(UiArt.ChestOpen, win.iconAnimal!.Sprite);
         Assert.True(win.iconAnimal.SceneObject.ActiveSelf);
-        Assert.Equal(WinScreen.UnpackOrder.Length, g.Engine.Settings.GetInt(KeySave.UnPackProcessInWin, 0));
+        Assert.Equal(ShopPanel.UnpackOrder.Length, g.Engine.Settings.GetInt(KeySave.UnPackProcessInWin, 0));
         Assert.Equal(0f, g.Engine.Settings.GetFloat(KeySave.Process, -1f));
     }
 
