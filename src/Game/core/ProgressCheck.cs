@@ -33,6 +33,8 @@ public static class ProgressCheck
             Keep(settings, log, KeySave.KeyIndexTypeAnimal(type), type == 0 ? 0 : -1, UiArt.AnimalsPerType - 1);
         for (int type = 0; type < PlayerController.TypeCount; type++)
             Keep(settings, log, KeySave.KeyUpgrageAnimal(type), 0, AnimalBase.MaxUpgrade);
+        Keep(settings, log, KeySave.UnPackProcessInWin, 0, Hud.UnpackOrder.Length);
+        KeepFloat(settings, log, KeySave.Process, 0f, 1f);
     }
 
     /// <summary><paramref name="value"/> + <paramref name="add"/>, kept within <paramref name="min"/> to <paramref name="max"/> without overflowing on the way.</summary>
@@ -46,6 +48,17 @@ public static class ProgressCheck
         if (kept == saved) return;
         settings.SetInt(key, kept);
         log.Warning($"Saved progress: {key} was {Number(saved)}, outside {Number(min)} to {Number(max)}; it is now {Number(kept)}.");
+    }
+
+    // NaN is nearest to nothing: it becomes the low end.
+    private static void KeepFloat(SettingsStore settings, Log log, string key, float min, float max)
+    {
+        if (!settings.HasKey(key)) return;
+        float saved = settings.GetFloat(key, min);
+        if (saved >= min && saved <= max) return;
+        float kept = float.IsNaN(saved) ? min : Math.Clamp(saved, min, max);
+        settings.SetFloat(key, kept);
+        log.Warning($"Saved progress: {key} was {saved.ToString(CultureInfo.InvariantCulture)}, outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; it is now {kept.ToString(CultureInfo.InvariantCulture)}.");
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -75,6 +75,8 @@ public sealed class SavedProgressTests : IDisposable
         { KeySave.KeyIndexTypeAnimal(1), -3, -1 },
         { KeySave.KeyUpgrageAnimal(0), 50, AnimalBase.MaxUpgrade },
         { KeySave.KeyUpgrageAnimal(2), -1, 0 },
+        { KeySave.UnPackProcessInWin, -1, 0 },
+        { KeySave.UnPackProcessInWin, 999, Hud.UnpackOrder.Length },
     };
 
     [Theory]
@@ -95,6 +97,18 @@ public sealed class SavedProgressTests : IDisposable
         Assert.Equal(kept, OnDisk().GetInt(key));
         if (key == KeySave.IndexLevel) Assert.Equal(kept, GameManager.IndexLevel);
         if (key == KeySave.Coin) Assert.Equal(kept, GameManager.Coin);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(7f, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void An_unpack_meter_saved_out_of_range_is_put_back_in_it(float saved, float kept)
+    {
+        var g = game = new GameHarness(saved: s => s.SetFloat(KeySave.Process, saved));
+        Assert.Equal(kept, g.Engine.Settings.GetFloat(KeySave.Process, -1f));
+        Assert.Contains(g.LogLines(LogLevel.Warning), w => w.Contains(KeySave.Process, StringComparison.Ordinal));
     }
 
     [Fact]
