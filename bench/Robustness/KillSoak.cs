@@ -5,28 +5,38 @@ using System.Text.RegularExpressions;
 namespace Tamerok.Bench;
 
 /// <summary>
-/// The program killed at random moments during an autoplay soak, over and over on one data folder: each run goes on
-/// from the progress the last one left, and is killed (as by the system, with no chance to save) after a random
+/// The program killed at random moments during an autoplay soak, over and over: in sessions of a few runs on one data
+/// folder (a fresh one each session, so that the early levels the bot wins quickly come round again), each run goes
+/// on from the progress the last one left and is killed (as by the system, with no chance to save) after a random
 /// time. After each kill the settings must open without a word, and the saved level index must not be behind the
 /// levels the bot reported cleared, apart from the one whose win screen was still open (in flight).
 /// </summary>
 internal static partial class KillSoak
 {
     private const double MinSeconds = 0.2, MaxSeconds = 5;
+    private const int RunsPerSession = 10;
 
     public static int Run(BenchOptions options)
     {
         int kills = options.Count ?? 500;
         var random = new Random(options.Seed);
-        string folder = Directory.CreateTempSubdirectory("tamerok-kill-soak-").FullName;
         var clock = Stopwatch.StartNew();
-        int saved = 0, cleared = 0, unloadable = 0, lost = 0, wentBack = 0, errors = 0, inFlight = 0;
+        int saved = 0, cleared = 0, unloadable = 0, lost = 0, wentBack = 0, errors = 0, inFlight = 0, won = 0;
         string? firstProblem = null, firstError = null;
+        string folder = "";
         try
         {
             for (int k = 0; k < kills; k++)
             {
-                var run = Start(folder, options.Seed + k, first: k == 0);
+                bool first = k % RunsPerSession == 0;
+                if (first)
+                {
+                    if (folder.Length > 0) Directory.Delete(folder, recursive: true);
+                    folder = Directory.CreateTempSubdirectory("tamerok-kill-soak-").FullName;
+                    won += saved;
+                    (saved, cleared) = (0, 0);
+                }
+                var run = Start(folder, options.Seed + k, first);
                 Thread.Sleep(TimeSpan.FromSeconds(MinSeconds + random.NextDouble() * (MaxSeconds - MinSeconds)));
                 run.Process.Kill(entireProcessTree: true);
                 run.Process.WaitForExit();
@@ -42,7 +52,7 @@ internal static partial class KillSoak
                     firstProblem ??= $"kill {k}: {log.Recent.First().Message}";
                 }
                 if (now < saved) wentBack++;
-                // The bot reports level X cleared when level index X − 1 is won; its payout then saves index X.
+                // The bot reports level X cleared when level index X − 1 is won; the win screen then saves index X.
                 if (now == cleared - 1) inFlight++;
                 int behind = Math.Max(0, cleared - 1 - now);
                 if (behind > 0) firstProblem ??= $"kill {k}: saved level index {now}, but level {cleared} was reported cleared";
@@ -51,15 +61,16 @@ internal static partial class KillSoak
                 saved = now;
                 run.Process.Dispose();
             }
+            won += saved;
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            if (folder.Length > 0) Directory.Delete(folder, recursive: true);
         }
 
-        Console.WriteLine($"kill-soak: {kills} runs of --headless --autoplay on one data folder, each killed after {MinSeconds}–{MaxSeconds} s, seed {options.Seed}, {clock.Elapsed.TotalMinutes:F1} min");
+        Console.WriteLine($"kill-soak: {kills} runs of --headless --autoplay, {RunsPerSession} a data folder, each killed after {MinSeconds}–{MaxSeconds} s, seed {options.Seed}, {clock.Elapsed.TotalMinutes:F1} min");
         Console.WriteLine($"unloadable saves {unloadable}; levels lost beyond the one in flight {lost}; times the saved level went back {wentBack}");
-        Console.WriteLine($"levels won and kept {saved}; kills that landed with a win on screen, not yet paid {inFlight}; errors in the runs' logs {errors}");
+        Console.WriteLine($"levels won and kept {won}; kills that landed with a won level not yet saved {inFlight}; errors in the runs' logs {errors}");
         if (firstProblem is not null) Console.WriteLine($"first problem: {firstProblem}");
         if (firstError is not null) Console.WriteLine($"first error: {firstError}");
         return unloadable + lost + wentBack + errors == 0 ? 0 : 1;
