@@ -33,7 +33,7 @@ public static class ProgressCheck
             Keep(settings, log, KeySave.KeyIndexTypeAnimal(type), type == 0 ? 0 : -1, UiArt.AnimalsPerType - 1);
         for (int type = 0; type < PlayerController.TypeCount; type++)
             Keep(settings, log, KeySave.KeyUpgrageAnimal(type), 0, AnimalBase.MaxUpgrade);
-        Keep(settings, log, KeySave.UnPackProcessInWin, 0, WinScreen.UnpackOrder.Length);
+        Keep(settings, log, KeySave.UnPackProcessInWin, 0, ShopPanel.UnpackOrder.Length);
         KeepFloat(settings, log, KeySave.Process, 0f, 1f);
     }
 

@@ -76,7 +76,7 @@ public sealed class SavedProgressTests : IDisposable
         { KeySave.KeyUpgrageAnimal(0), 50, AnimalBase.MaxUpgrade },
         { KeySave.KeyUpgrageAnimal(2), -1, 0 },
         { KeySave.UnPackProcessInWin, -1, 0 },
-        { KeySave.UnPackProcessInWin, 999, WinScreen.UnpackOrder.Length },
+        { KeySave.UnPackProcessInWin, 999, ShopPanel.UnpackOrder.Length },
     };
 
     [Theory]
