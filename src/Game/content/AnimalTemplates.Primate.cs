@@ -37,13 +37,16 @@ public static partial class AnimalTemplates
     private static readonly Material Poof = new("Poof") { Color = Color.FromHex(0xFFF6E0), Unlit = true };
 
     /// <summary>
-    /// A primate facing +Z: a body that stands where it is put (frozen until a giant's blow sets it free) on a layer
+    /// A primate facing −Z: a body that stands where it is put (frozen until a giant's blow sets it free) on a layer
     /// that keeps off enemies, a reach that seizes them, and a hunched ape with long arms that slam the ground in
     /// front of it, where it pins what it holds, with a puff of dust at each slam and a poof at its end.
     /// </summary>
     public static SceneObject BuildPrimate(Engine engine, PrimateLook look)
     {
         var root = engine.CreateTemplate("Primate " + look.Name);
+        // A placed primate keeps this turn: it faces back down the island towards the player, so the enemy it pins
+        // and pounds lies in full view between them.
+        root.Node.LocalRotation = Mathx.Euler(0f, 180f, 0f);
         root.Tag = KeySave.TagAnimalPrimate;
         root.Layer = AnimalPrimate.LayerBody;
         float size = look.Size;
