@@ -94,6 +94,11 @@ public static class RiderTemplates
         var box = bike.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.34f, 0.62f, 1.5f);
         box.Center = new Vector3(0f, 0.45f, 0f);
+        // The sensor another ridden bike meets.
+        var sensor = bike.AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        sensor.Size = box.Size + new Vector3(0.1f);
+        sensor.Center = box.Center;
         var moto = bike.AddComponent<MotoBike>();
         moto.BikeWheel_0 = Wheel(bike, WheelBase, 0);
         moto.BikeWheel_1 = Wheel(bike, -WheelBase, 1);

@@ -45,10 +45,17 @@ public sealed class MotoBike : Behaviour
         if (BikeWheel_1 is not null) BikeWheel_1.Node.LocalEulerAngles = spin;
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Rammed(collision.Tag);
+
+    // Two ridden bikes are both kinematic and never touch as bodies: their sensors tell when they meet.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == KeySave.TagMotoBike && other.AttachedRigidbody != Rig) Rammed(other.Tag);
+    }
+
+    private void Rammed(string tag)
     {
         if (EneBike.Live() is not { } rider) return;
-        string tag = collision.Tag;
         if (tag == KeySave.TagMotoBike || tag == KeySave.TagAnimalHerbivore || (tag == KeySave.TagAnimalBird && !rider.IsErrorAttack))
             rider.ActiveRagDoll();
     }

@@ -178,6 +178,21 @@ public sealed class RiderTests
     }
 
     [Fact]
+    public void Two_bikes_that_meet_knock_both_riders_off_and_bikes_apart_ride_on()
+    {
+        using var chase = new BikeChase([[(0f, 14f), (3f, 14f), (-3f, 17f)]], (_, k, r) => k == 0 ? r with { Variant = EnemyVariants.Jump } : r);
+        chase.Start();
+        chase.RunSeconds(2.5f);
+        var (swerver, hit, apart) = (chase.Gang(0)[0], chase.Gang(0)[1], chase.Gang(0)[2]);
+        Assert.All(chase.Gang(0), r => Assert.True(r.IsOnBike));
+        // Into the neighbour's lane, side by side.
+        swerver.X_Pos = 3f;
+        chase.RunUntil(() => !hit.IsOnBike, 2f);
+        Assert.False(swerver.IsOnBike);
+        Assert.True(apart.IsOnBike);
+    }
+
+    [Fact]
     public void A_bat_rider_bats_the_first_bird_up_and_away_and_the_next_within_a_second_strikes_it()
     {
         var (chase, rider) = Riding(EnemyVariants.Bat);
