@@ -113,7 +113,7 @@ public static class Hud
         var beeIcon = Element(bee.SceneObject, "Icon", new(0.5f, 0.5f), Vector2.Zero, new(180f, 180f));
         Picture(beeIcon, Color.White, icons[PlayerController.TypeBee][0]);
         // The only type of a bee level: a tap just has the hands take the bee's grip again.
-        bee.SceneObject.AddComponent<Button>().OnClick.Add(() => PlayerController.Instance.Live()?.SetTypeHand(PlayerController.TypeBee));
+        Pressable(bee.SceneObject, () => PlayerController.Instance.Live()?.SetTypeHand(PlayerController.TypeBee));
         bee.SceneObject.SetActive(false);
         canvas.BtnChooseTypeAnimalBee = bee.SceneObject;
 
@@ -143,7 +143,7 @@ public static class Hud
         Picture(rect, Panel, UiArt.Rounded);
         var o = rect.SceneObject;
         var button = o.AddComponent<BtnChooseTypeAnimal>();
-        o.AddComponent<Button>().OnClick.Add(button._BtnChooseTypeAnimal);
+        Pressable(o, button._BtnChooseTypeAnimal);
         var iconRect = Element(o, "Icon", new(0.5f, 0.5f), Vector2.Zero, new(180f, 180f));
         var image = Picture(iconRect, Color.White, icon);
         image.FillMethod = FillMethod.Vertical;

@@ -17,7 +17,7 @@ public static class PausePanel
             var button = Element(hud, "BtnPause", new(0f, 1f), new(110f, -110f), new(150f, 150f));
             Picture(button, Panel, UiArt.Disc);
             Picture(Element(button.SceneObject, "Icon", new(0.5f, 0.5f), Vector2.Zero, new(90f, 90f)), Color.White, UiArt.Pause).RaycastTarget = false;
-            button.SceneObject.AddComponent<Button>().OnClick.Add(pause.BtnPause);
+            Pressable(button.SceneObject, pause.BtnPause);
             pause.BtnPauseHud = button.SceneObject;
         }
 

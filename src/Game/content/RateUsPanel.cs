@@ -20,7 +20,7 @@ public static class RateUsPanel
             int star = i;
             var rect = Element(card.SceneObject, "Star " + i, new(0.5f, 0.5f), new((i - 2) * 170f, 90f), new(160f, 160f));
             rate.lstImageStar.Add(Picture(rect, Color.White, UiArt.StarOff));
-            rect.SceneObject.AddComponent<Button>().OnClick.Add(() => rate.buttonStar(star));
+            Pressable(rect.SceneObject, () => rate.buttonStar(star));
         }
         var thanks = Outlined(Text(card.SceneObject, "textThankYou", new(0.5f, 0.5f), new(0f, -90f), new(900f, 100f), "THANK YOU FOR YOUR RATING!", 54f));
         thanks.Color = Gold;

@@ -23,7 +23,7 @@ public static class SettingsPanel
         link.Color = Sky;
         // The text alone is hard to hit: a clear plate takes the tap.
         Picture(privacy, Color.Clear, null);
-        privacy.SceneObject.AddComponent<Button>().OnClick.Add(settings.OnPrivacy);
+        Pressable(privacy.SceneObject, settings.OnPrivacy);
 
         GoldButton(panel, "BtnClose", new(0f, -620f), new(520f, 150f), "CLOSE", settings.OnClose);
         PausePanel.CloseOnBack(panel, settings.OnClose);
@@ -39,7 +39,7 @@ public static class SettingsPanel
         Outlined(Text(card, name + "Label", new(0.5f, 0.5f), new(-60f, y), new(400f, 100f), text, 64f));
 
         var toggle = Element(card, "Btn" + name, new(0.5f, 0.5f), new(290f, y), new(220f, 110f));
-        toggle.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
+        Pressable(toggle.SceneObject, onClick);
         var looks = new SceneObject?[2];
         for (int on = 0; on < 2; on++)
         {

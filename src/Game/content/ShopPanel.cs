@@ -110,7 +110,7 @@ public static class ShopPanel
         Picture(rect, Tile, UiArt.Rounded);
         var o = rect.SceneObject;
         var tile = o.AddComponent<ItemShop>();
-        o.AddComponent<Button>().OnClick.Add(tile.Click);
+        Pressable(o, tile.Click);
         var offer = OfferOf(type, tier);
         tile.typeGetAnimal = offer.Kind;
         tile.IndexReward = offer.Views;

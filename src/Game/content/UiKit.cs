@@ -72,7 +72,16 @@ public static class UiKit
         var rect = Element(parent, name, new(0.5f, 0.5f), position, size);
         Picture(rect, colour, UiArt.Rounded);
         Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(size.X, size.Y * 0.8f), text, 72f).SetOutline(GoldInk, 5f);
-        var button = rect.SceneObject.AddComponent<Button>();
+        return Pressable(rect.SceneObject, onClick);
+    }
+
+    /// <summary>Makes <paramref name="element"/> a button running <paramref name="onClick"/>, that gives under the pointer and clicks.</summary>
+    public static Button Pressable(SceneObject element, Action onClick)
+    {
+        var button = element.AddComponent<Button>();
+        var ripple = element.AddComponent<RippleButton>();
+        ripple.button = button;
+        button.OnClick.Add(ripple.Click);
         button.OnClick.Add(onClick);
         return button;
     }
@@ -96,7 +105,7 @@ public static class UiKit
         Picture(rect, colour, UiArt.Disc);
         Picture(Element(rect.SceneObject, "Icon", new(0.5f, 0.5f), new(0f, caption.Length > 0 ? 14f : 0f), new(96f, 96f)), Color.White, icon).RaycastTarget = false;
         if (caption.Length > 0) Text(rect.SceneObject, "Label", new(0.5f, 0f), new(0f, 30f), new(170f, 44f), caption, 34f).SetOutline(Ink, 3f);
-        rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
+        Pressable(rect.SceneObject, onClick);
         return rect.SceneObject;
     }
 
@@ -117,7 +126,7 @@ public static class UiKit
         var rect = Element(parent, name, new(0.5f, 0.5f), new(0f, y), new(420f, 100f));
         Picture(rect, Panel, UiArt.Rounded);
         Outlined(Text(rect.SceneObject, "Label", new(0.5f, 0.5f), Vector2.Zero, new(420f, 90f), text, 52f));
-        rect.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
+        Pressable(rect.SceneObject, onClick);
         return rect.SceneObject;
     }
 }

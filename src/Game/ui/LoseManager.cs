@@ -37,6 +37,7 @@ public sealed class LoseManager : Behaviour
 
     protected override void OnEnable()
     {
+        if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundLose);
         foreach (var o in (ReadOnlySpan<SceneObject?>)[Main, BtnNothanks, MainRevive]) o?.SetActive(false);
         if (process is not null) process.FillAmount = 1f;
         StartSequence(timeOpenMain());

@@ -65,8 +65,13 @@ public sealed class SettingsAndRateUsTests : IDisposable
         var g = Start();
         var panel = OpenSettings();
         g.Host.TapElement(Find(panel, "BtnMusic"));
+        g.RunFrames(1);
+        // The close hides its own button, and still clicks.
+        int before = g.Host.Sounds.Count;
         g.Host.TapElement(Find(panel, "BtnClose"));
         g.RunFrames(1);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal([AudioManager.Instance!.soundClick!.Name], g.Host.Sounds.Skip(before).Select(c => c.Clip));
         g.Dispose();
 
         var again = game = new GameHarness(Screens.OneIslandLevels(), store: OnDisk());

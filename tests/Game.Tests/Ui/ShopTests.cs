@@ -214,7 +214,8 @@ public sealed class ShopTests : IDisposable
         before = G.Host.Sounds.Count;
         Tap(Tile(0, 1).SceneObject);
         Assert.Equal(1, PlayerController.ArrIndexTypeAnimal[0]);
-        Assert.Equal(before, G.Host.Sounds.Count);
+        // Only the press's click.
+        Assert.Equal([audio.soundClick!.Name], Sounds.Skip(before));
     }
 
     [Fact]
