@@ -61,4 +61,52 @@ public sealed class AutoplayTests : IDisposable
         Assert.EndsWith($"launching {launched}.", g.LogLines(LogLevel.Info).Last(l => l.StartsWith("Autoplay", StringComparison.Ordinal)));
         Assert.Equal(0, g.Engine.Log.ErrorCount);
     }
+
+    // The unpack meter's step for each won level index, as the win screen fills it.
+    private static float MeterStep(int indexLevel) => indexLevel switch { 0 or 1 => 0.5f, >= 2 and <= 4 => 1f / 3f, >= 5 and <= 12 => 0.25f, _ => 0.2f };
+
+    [Fact]
+    public void The_bot_plays_levels_1_to_10_in_a_row_and_what_is_saved_is_what_the_run_earned()
+    {
+        const int Levels = 10;
+        var g = game = new GameHarness(new GameOptions { StartLevel = 0, Autoplay = true }, boot: true, dataFolder: folder);
+        var bot = g.Engine.PersistentScene.Roots.Select(o => o.GetComponent<AutoPlayer>()).Single(b => b is not null)!;
+        var buttons = g.Canvas.ArrBtnChooseTypeAnimal;
+        // The run as the player sees it: the tally on each win screen, and each upgrade bought (type, level before).
+        var tallies = new List<int>();
+        var bought = new List<(int Type, int Level)>();
+        var upgrade = buttons.Select(b => b.IndexLevelAnimal).ToArray();
+        bool onWin = false;
+        bool done = g.Host.RunUntil(() =>
+        {
+            bool win = g.Canvas.WinUI!.ActiveSelf;
+            if (win && !onWin) tallies.Add(WinManager.Coin);
+            onWin = win;
+            for (int t = 0; t < buttons.Length; t++)
+                for (; upgrade[t] < buttons[t].IndexLevelAnimal; upgrade[t]++) bought.Add((t, upgrade[t]));
+            return GameManager.IndexLevel == Levels && GameManager.IsStartGame && !win;
+        }, Levels * 240f);
+        Assert.True(done, $"stopped at level {GameManager.IndexLevel + 1} after {bot.LevelsWon} wins and {bot.Deaths} deaths");
+        Assert.Equal(Levels, tallies.Count);
+        Assert.Equal(0, g.Engine.Log.ErrorCount);
+
+        // What the rules make of that run: every way off the win screen without an ad pays the tally once, an
+        // upgrade costs 100 plus 40 for each level the type has, and the meter fills by each won level's step.
+        float meter = 0f;
+        int unpacked = 0;
+        for (int level = 0; level < Levels; level++)
+        {
+            meter += MeterStep(level);
+            if (meter >= 1f) (meter, unpacked) = (0f, unpacked + 1);
+        }
+        var disk = SettingsStore.Open(folder, new Log(), new ManualWallClock());
+        Assert.Equal(Levels, disk.GetInt(KeySave.IndexLevel));
+        Assert.Equal(tallies.Sum() - bought.Sum(b => 100 + 40 * b.Level), disk.GetInt(KeySave.Coin));
+        Assert.True(bought.Count > 0, "the bot bought no upgrade");
+        for (int t = 0; t < buttons.Length; t++) Assert.Equal(bought.Count(b => b.Type == t), disk.GetInt(KeySave.KeyUpgrageAnimal(t)));
+        Assert.Equal(unpacked, disk.GetInt(KeySave.UnPackProcessInWin));
+        Assert.Equal(meter, disk.GetFloat(KeySave.Process), 4);
+        // The first three unpacks: the first primate, the first herbivore, the second bird.
+        Assert.Equal((0, 0, 1), (disk.GetInt(KeySave.KeyIndexTypeAnimal(1)), disk.GetInt(KeySave.KeyIndexTypeAnimal(2)), disk.GetInt(KeySave.KeyUnLockAnimal(0, 1))));
+    }
 }
