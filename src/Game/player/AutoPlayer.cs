@@ -7,8 +7,9 @@ namespace Tamerok.Game;
 /// it switches types on the animal bar: to the type a waiting obstacle needs, else to the next type it has with
 /// charge, so every animal gets launched; in a chase it throws birds. Each cleared level's log line names the types
 /// it launched there. It taps the screens' buttons where the flow waits on one: in the main menu it buys the chosen
-/// type's next upgrade when the coins reach it; on the win screen it claims the multiplied coins when a rewarded ad is ready, else takes the
-/// unpacked animal or declines; on the lose screen it revives when an ad is ready, else declines and replays. Its
+/// type's next upgrade once a level when the coins reach it; asked to rate the game it says "not now"; on the win
+/// screen it claims the multiplied coins when a rewarded ad is ready, else takes the unpacked animal or declines; on
+/// the lose screen it revives when an ad is ready, else declines and replays. Its
 /// pauses come from the engine's seeded random numbers, so a run repeats with the same seed.
 /// </summary>
 public sealed class AutoPlayer : Behaviour

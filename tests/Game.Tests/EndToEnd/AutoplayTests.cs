@@ -86,7 +86,9 @@ public sealed class AutoplayTests : IDisposable
                 for (; upgrade[t] < buttons[t].IndexLevelAnimal; upgrade[t]++) bought.Add((t, upgrade[t]));
             return GameManager.IndexLevel == Levels && GameManager.IsStartGame && !win;
         }, Levels * 240f);
-        Assert.True(done, $"stopped at level {GameManager.IndexLevel + 1} after {bot.LevelsWon} wins and {bot.Deaths} deaths");
+        var c = g.Canvas;
+        Assert.True(done, $"stopped at level {GameManager.IndexLevel + 1} after {bot.LevelsWon} wins and {bot.Deaths} deaths, " +
+            $"menu {c.MainUI!.ActiveSelf}, HUD {c.GamePlayUI!.ActiveSelf}, rate-us {c.PanelRateUs!.ActiveSelf}, win {c.WinUI!.ActiveSelf}, lose {c.LoseUI!.ActiveSelf}");
         Assert.Equal(Levels, tallies.Count);
         Assert.Equal(0, g.Engine.Log.ErrorCount);
 
