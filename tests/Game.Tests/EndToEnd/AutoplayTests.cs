@@ -108,7 +108,9 @@ public sealed class AutoplayTests : IDisposable
         for (int t = 0; t < buttons.Length; t++) Assert.Equal(bought.Count(b => b.Type == t), disk.GetInt(KeySave.KeyUpgrageAnimal(t)));
         Assert.Equal(unpacked, disk.GetInt(KeySave.UnPackProcessInWin));
         Assert.Equal(meter, disk.GetFloat(KeySave.Process), 4);
-        // The first three unpacks: the first primate, the first herbivore, the second bird.
-        Assert.Equal((0, 0, 1), (disk.GetInt(KeySave.KeyIndexTypeAnimal(1)), disk.GetInt(KeySave.KeyIndexTypeAnimal(2)), disk.GetInt(KeySave.KeyUnLockAnimal(0, 1))));
+        // The table's first entries were unpacked: the first primate and the first herbivore, now the types' animals.
+        Assert.Equal([(1, 0), (2, 0)], ShopPanel.UnpackOrder.Take(2));
+        Assert.Equal((0, 0), (disk.GetInt(KeySave.KeyIndexTypeAnimal(1)), disk.GetInt(KeySave.KeyIndexTypeAnimal(2))));
+        Assert.All(ShopPanel.UnpackOrder.Take(unpacked), e => Assert.Equal(1, disk.GetInt(KeySave.KeyUnLockAnimal(e.Type, e.Tier))));
     }
 }
