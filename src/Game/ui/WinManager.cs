@@ -121,6 +121,8 @@ public sealed class WinManager : Behaviour
         VfxWin?.SetActive(true);
         if (txtGetCoin is not null) txtGetCoin.Text = "+" + Number(Coin);
         GroupClaim?.SetActive(true);
+        // No multiplier read yet: the arrow's first step writes this win's claim label.
+        IndexCliam = 0;
         foreach (var o in (ReadOnlySpan<SceneObject?>)[btnTake, BtnNothanks, btnTakeFree, BtnLoseIt, Main]) o?.SetActive(false);
         if (Arrow is not null)
         {
@@ -272,9 +274,12 @@ public sealed class WinManager : Behaviour
             .OnUpdate(ReadArrow);
     }
 
+    // PERF: the label is written when the multiplier changes, not on every step of the swing.
     private void ReadArrow()
     {
-        IndexCliam = GetIndexArrow();
+        int multiplier = GetIndexArrow();
+        if (multiplier == IndexCliam && txtClaim is { Text.Length: > 0 }) return;
+        IndexCliam = multiplier;
         if (txtClaim is not null) txtClaim.Text = "+" + Number(IndexCliam * Coin);
     }
 
