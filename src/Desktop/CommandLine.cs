@@ -23,6 +23,8 @@ internal sealed record DesktopOptions
     /// <summary>The drawing quality to use and save, when given.</summary>
     public RenderQuality? Quality { get; init; }
 
+    /// <summary>Share of ad loads that fill (0 to 1), over the data folder's services settings.</summary>
+    public float? AdFill { get; init; }
     public bool Demo { get; init; }
     public bool LevelSelect { get; init; }
     public bool Events { get; init; }
@@ -47,6 +49,7 @@ internal static class CommandLine
           --autoplay                   a bot plays
           --offline | --online         force network reachability
           --from-notification CHANNEL  start as if opened from a notification
+          --ad-fill F                  share of ad loads that fill, 0 (no ad ever) to 1 (every load); default 0.9
           --level-select               open the level-select list over the game (its level 1 starts a new game)
           --events                     print the data folder's analytics and attribution logs at a glance, and exit
           --quality low|medium|high    drawing quality, saved for later runs (high: shadows and smooth
@@ -83,6 +86,7 @@ internal static class CommandLine
                 "--level" => o with { Level = Int(args, ref i, 0, ref error) },
                 "--frames" => o with { Frames = Int(args, ref i, 1, ref error) },
                 "--seconds" => o with { Seconds = Seconds(args, ref i, ref error) },
+                "--ad-fill" => o with { AdFill = Fraction(args, ref i, ref error) },
                 _ => Unknown(flag, o, ref error),
             };
             if (error is not null) return Fail(error);
@@ -135,6 +139,16 @@ internal static class CommandLine
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
         error = min == int.MinValue ? $"{flag} wants a whole number, not '{text}'" : $"{flag} wants a whole number of at least {min}, not '{text}'";
         return 0;
+    }
+
+    private static float Fraction(IReadOnlyList<string> args, ref int i, ref string? error)
+    {
+        string flag = args[i];
+        string text = Text(args, ref i, ref error);
+        if (error is not null) return 0f;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f is >= 0f and <= 1f) return f;
+        error = $"{flag} wants a number from 0 to 1, not '{text}'";
+        return 0f;
     }
 
     private static float Seconds(IReadOnlyList<string> args, ref int i, ref string? error)

@@ -59,6 +59,8 @@ var services = new EngineOptions
 };
 
 if (options.Quality is { } quality) RenderQualities.Save(services.Settings, quality);
+var serviceSettings = ServiceSettings.Load(dataDir, log);
+if (options.AdFill is float fill) serviceSettings = serviceSettings with { Ads = serviceSettings.Ads with { Fill = fill } };
 
 void Start(Engine engine)
 {
@@ -68,7 +70,7 @@ void Start(Engine engine)
         StartLevel = options.Level,
         DataFolder = dataDir,
         Autoplay = options.Autoplay,
-        Services = ServiceSettings.Load(dataDir, log),
+        Services = serviceSettings,
         LevelSelect = options.LevelSelect,
     });
 }

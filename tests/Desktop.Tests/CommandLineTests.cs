@@ -21,13 +21,15 @@ public class CommandLineTests
     public void Every_flag_lands_in_the_options()
     {
         var o = Ok("--data-dir", "/tmp/x y", "--level", "7", "--seed", "-3", "--frames", "120", "--seconds", "2.5",
-            "--screenshot", "shot.PNG", "--autoplay", "--offline", "--from-notification", "daily", "--demo", "--quality", "Medium");
+            "--screenshot", "shot.PNG", "--autoplay", "--offline", "--from-notification", "daily", "--demo", "--quality", "Medium", "--ad-fill", "0.25");
 
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/x y", Level = 7, Seed = -3, Frames = 120, Seconds = 2.5f, Screenshot = "shot.PNG",
-            Autoplay = true, Online = false, FromNotification = "daily", Demo = true, Quality = RenderQuality.Medium,
+            Autoplay = true, Online = false, FromNotification = "daily", Demo = true, Quality = RenderQuality.Medium, AdFill = 0.25f,
         }, o);
+        Assert.Equal(0f, Ok("--ad-fill", "0").AdFill);
+        Assert.Equal(1f, Ok("--ad-fill", "1").AdFill);
         Assert.True(Ok("--headless", "--online").Headless);
         Assert.True(Ok("--online").Online);
         Assert.True(Ok("--help").Help);
@@ -48,6 +50,8 @@ public class CommandLineTests
     [InlineData("--seconds wants a positive number of seconds, not '-2'", "--seconds", "-2")]
     [InlineData("--seconds wants a positive number of seconds, not 'NaN'", "--seconds", "NaN")]
     [InlineData("--screenshot wants a .png file, not 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("--ad-fill wants a number from 0 to 1, not '1.5'", "--ad-fill", "1.5")]
+    [InlineData("--ad-fill wants a number from 0 to 1, not 'NaN'", "--ad-fill", "NaN")]
     [InlineData("--data-dir needs a value", "--data-dir", "")]
     [InlineData("--quality wants low, medium or high, not 'ultra'", "--quality", "ultra")]
     [InlineData("--quality wants low, medium or high, not '2'", "--quality", "2")]

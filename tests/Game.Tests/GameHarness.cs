@@ -7,10 +7,11 @@ internal sealed class GameHarness : IDisposable
     /// Starts the game; straight into the main scene unless <paramref name="boot"/>, when the boot scene comes first
     /// with its first-run values and its wait, as the program starts. The settings live in memory unless a
     /// <paramref name="store"/> (one on disk) is given; with a <paramref name="dataFolder"/> the settings and the
-    /// services' files live there, as the program keeps them.
+    /// services' files live there, as the program keeps them. The ad network fills <paramref name="adFill"/> of its loads:
+    /// none unless a test asks, so a screen's ad request goes on at once.
     /// </summary>
     public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1, bool boot = false, SettingsStore? store = null,
-        string? dataFolder = null, ReachabilityMode network = ReachabilityMode.Online, bool waitForLevel = true)
+        string? dataFolder = null, ReachabilityMode network = ReachabilityMode.Online, bool waitForLevel = true, float adFill = 0f)
     {
         var log = new Log();
         var clock = new ManualWallClock();
@@ -24,7 +25,12 @@ internal sealed class GameHarness : IDisposable
         });
         saved?.Invoke(Engine.Settings);
         options ??= new GameOptions();
-        GameSetup.Install(Engine, options with { SkipBoot = !boot, DataFolder = dataFolder ?? options.DataFolder });
+        GameSetup.Install(Engine, options with
+        {
+            SkipBoot = !boot,
+            DataFolder = dataFolder ?? options.DataFolder,
+            Services = options.Services with { Ads = options.Services.Ads with { Fill = adFill } },
+        });
         // Frame 1 builds the main scene, frame 2 starts it and begins the first level load, frame 3 finishes it.
         if (waitForLevel) RunUntil(() => GameManager.IsStartGame && LevelStands, boot ? 10 + BootFrames : 10);
     }

@@ -1,10 +1,11 @@
 using Raylib_cs;
+using Tamerok.Desktop.Overlays;
 using Tamerok.Desktop.Ui;
 
 namespace Tamerok.Desktop.Rendering;
 
 /// <summary>
-/// Paints one frame of the window: the scene through the main camera, then the UI over it. Owns the GPU copies
+/// Paints one frame of the window: the scene through the main camera, then the UI over it, then the ads over all. Owns the GPU copies
 /// of meshes, pictures and fonts; one per window, made after the window opens.
 /// </summary>
 internal sealed class FramePainter : IDisposable
@@ -12,12 +13,14 @@ internal sealed class FramePainter : IDisposable
     private readonly GpuCache cache = new();
     private readonly FontBook fonts;
     private readonly UiPainter ui;
+    private readonly AdPainter ads;
 
     public FramePainter(Log log, RenderQuality quality)
     {
         Scene = new SceneRenderer(cache, log) { Shadows = quality.Shadows, Scale = quality.Scale };
         fonts = new FontBook(log);
         ui = new UiPainter(cache, fonts);
+        ads = new AdPainter(new OverlayPen(cache, fonts));
     }
 
     /// <summary>The 3D pass, with its counts of the last frame.</summary>
@@ -28,6 +31,7 @@ internal sealed class FramePainter : IDisposable
     {
         PaintScene(engine, screen, shake);
         PaintUi(engine);
+        PaintOverlays(engine, screen);
     }
 
     /// <summary>Paints only the scene, or black where there is no camera.</summary>
@@ -39,6 +43,12 @@ internal sealed class FramePainter : IDisposable
 
     /// <summary>Paints only the UI canvases, over whatever was drawn before.</summary>
     public void PaintUi(Engine engine) => ui.Draw(engine);
+
+    /// <summary>Paints the outside services' overlays over everything: the ads.</summary>
+    public void PaintOverlays(Engine engine, Vector2 screen)
+    {
+        if (engine.FindSystem<AdNetwork>() is { } network) ads.Draw(network, screen);
+    }
 
     /// <summary>Counts a frame for the GPU copies' clean-up.</summary>
     public void EndFrame() => cache.EndFrame();

@@ -57,11 +57,19 @@ public static class Scenes
     public static API BuildServices(Scene scene, ServiceSettings services)
     {
         var root = scene.CreateObject("API");
+        // Scene values before anything wakes: the facade and the ad manager start their services the moment they are created.
+        root.SetActive(false);
         var max = new SceneObject("MaxManager", root).AddComponent<MaxManager>();
+        var ads = services.Ads;
+        max.YOUR_SDK_KEY_HERE = ads.SdkKey;
+        max.USER_ID = ads.UserId;
+        max.bannerAdUnitId = ads.BannerAdUnitId;
+        max.ad_Full = ads.InterstitialAdUnitId;
+        max.ad_Video = ads.RewardedAdUnitId;
+        max.AppOpenAdUnitId = ads.AppOpenAdUnitId;
+        max.MRecAdUnitId = ads.MRecAdUnitId;
         var remote = new SceneObject("FireBaseRemoteConfig", root).AddComponent<FireBaseRemoteConfig>();
         new SceneObject("ReviewClient", root).AddComponent<ReviewClient>();
-        // Scene values before it wakes: the facade starts the services the moment it is created.
-        root.SetActive(false);
         var api = root.AddComponent<API>();
         api.Max = max;
         api.FireBaseRemoteConfig = remote;

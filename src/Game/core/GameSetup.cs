@@ -41,6 +41,11 @@ public static class GameSetup
         engine.Analytics.CheckResult = options.Services.AnalyticsCheck;
         engine.RemoteConfig.Folder = options.DataFolder;
         engine.RemoteConfig.SimulateThrottle = options.Services.RemoteConfigThrottled;
+        var ads = options.Services.Ads;
+        engine.Ads.FillRate = ads.Fill;
+        engine.Ads.LoadSeconds = ads.LoadSeconds;
+        engine.Ads.DisplayFailRate = ads.DisplayFailRate;
+        engine.Ads.SetHouseAds(HouseAds.All);
         LevelLibrary.Register(engine, options.Levels);
         AnimalTemplates.Register(engine);
         engine.Scenes.Register(Scenes.BootIndex, Scenes.BootName, scene => Scenes.BuildBoot(scene, options.Services));

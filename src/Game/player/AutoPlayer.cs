@@ -9,7 +9,8 @@ namespace Tamerok.Game;
 /// it launched there. It taps the screens' buttons where the flow waits on one: in the main menu it buys the chosen
 /// type's next upgrade once a level when the coins reach it; asked to rate the game it says "not now"; on the win
 /// screen it claims the multiplied coins when a rewarded ad is ready, else takes the unpacked animal or declines; on
-/// the lose screen it revives when an ad is ready, else declines and replays. Its
+/// the lose screen it revives when an ad is ready, else declines and replays. An ad over the game it watches until
+/// its close button shows, then presses it. Its
 /// pauses come from the engine's seeded random numbers, so a run repeats with the same seed.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
@@ -49,12 +50,32 @@ public sealed class AutoPlayer : Behaviour
 
     protected override void Update()
     {
+        if (WatchAd()) return;
         var canvas = CanvasManager.Instance.Live();
         CountWin(canvas);
         if (Time.Time < nextTap || canvas is null) return;
         if (TapScreenButton(canvas) || BuyUpgrade(canvas) || ChooseType(canvas) || TapTarget(canvas)) Taps++;
         nextTap = Time.Time + Engine.Random.Range(MinPause, MaxPause);
     }
+
+    /// <summary>Ads closed by the bot with their close button.</summary>
+    public int AdsClosed { get; private set; }
+
+    // A full-screen ad covers the game: the bot watches it and presses its close button once it shows, like a player.
+    private bool WatchAd()
+    {
+        var ads = Engine.Ads;
+        if (ads.Current is not { } ad) return false;
+        if (ad.CanClose(ads.Now) && !Engine.Input.IsDown)
+        {
+            Engine.Input.Press(AdLayout.FullScreen(Engine.Screen.Size).Close.Center);
+            if (ad != lastClosed) AdsClosed++;
+            lastClosed = ad;
+        }
+        return true;
+    }
+
+    private FullScreenAd? lastClosed;
 
     private void CountWin(CanvasManager? canvas)
     {

@@ -81,6 +81,16 @@ public sealed class AudioManager : Behaviour
         if (MusicMenu is not null) MusicMenu.Volume = val;
     }
 
+    /// <summary>
+    /// Silences effects and music while something covers the game (a full-screen ad), and gives them back after; the
+    /// player's sound and music switches are kept.
+    /// </summary>
+    public void PauseSound(bool paused)
+    {
+        if (audioSource is not null) audioSource.Mute = paused;
+        if (MusicMenu is not null) MusicMenu.Mute = paused;
+    }
+
     /// <summary>Plays <paramref name="clip"/> once on the effects source.</summary>
     public void OnClip(AudioClip? clip)
     {

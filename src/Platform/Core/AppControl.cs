@@ -20,6 +20,8 @@ public sealed class AppControl : EngineSystem
     /// <summary>The back key was pressed: the newest handler that accepts it wins, else the app quits. Returns true when a handler took it.</summary>
     public bool Back()
     {
+        // An outside service's overlay (an ad, the review sheet) is on top of every panel.
+        if (Engine.FindSystem<ScreenOverlays>()?.Back() == true) return true;
         for (int i = backHandlers.Count - 1; i >= 0; i--)
         {
             bool handled;

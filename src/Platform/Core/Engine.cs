@@ -355,7 +355,12 @@ public sealed class Engine
     }
 
     /// <summary>Tells every behaviour that the app went to the background (true) or came back (false).</summary>
-    public void SetApplicationPaused(bool paused) => Lifecycle.RunPause(paused);
+    public void SetApplicationPaused(bool paused)
+    {
+        // An ad or sheet over the window closes as the app leaves, before the game hears of it.
+        if (paused) FindSystem<ScreenOverlays>()?.AppPaused();
+        Lifecycle.RunPause(paused);
+    }
 
     /// <summary>Destroys every object, kept ones too, so that references held elsewhere read as absent; then saves the settings.</summary>
     public void Shutdown()

@@ -85,6 +85,13 @@ public sealed class PointerInput : EngineSystem
         IsDown = fedPress || fedHeld;
         WentUp = wasDown && !IsDown;
         fedPress = false;
+        // An outside service's overlay (an ad, the review sheet) takes the pointer before anything of the game sees it.
+        if (Engine.FindSystem<ScreenOverlays>()?.Capture(Position, WentDown) == true)
+        {
+            WentDown = false;
+            IsDown = false;
+            WentUp = false;
+        }
         Engine.FindSystem<UiSystem>()?.RoutePointer(this);
     }
 }

@@ -265,6 +265,25 @@ public sealed class AttributionLog() : EventLog(FileName)
 {
     /// <summary>The attribution log's file name in the data folder.</summary>
     public const string FileName = "attribution.jsonl";
+
+    /// <summary>The event an ad-revenue report is written as.</summary>
+    public const string AdRevenueEvent = "ad_revenue";
+
+    /// <summary>
+    /// An ad-revenue report: the network that filled the ad, the mediation provider's identifier, the revenue and its
+    /// currency, then <paramref name="additional"/> parameters.
+    /// </summary>
+    public void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency,
+        params ReadOnlySpan<AnalyticsParameter> additional)
+    {
+        var all = new AnalyticsParameter[4 + additional.Length];
+        all[0] = AnalyticsParameter.Of("monetization_network", monetizationNetwork);
+        all[1] = AnalyticsParameter.Of("mediation_network", mediationNetwork);
+        all[2] = AnalyticsParameter.Of("revenue", revenue);
+        all[3] = AnalyticsParameter.Of("currency", currency);
+        additional.CopyTo(all.AsSpan(4));
+        LogEvent(AdRevenueEvent, all);
+    }
 }
 
 /// <summary>What the analytics service's start-up check found.</summary>

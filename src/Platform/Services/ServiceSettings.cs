@@ -39,6 +39,9 @@ public sealed record ServiceSettings
     /// <summary>The privacy-policy page of a build that sets none.</summary>
     public const string DefaultPrivacyUrl = "https://tamerok.example/privacy";
 
+    /// <summary>The ad network's settings, as "ads".</summary>
+    public AdSettings Ads { get; init; } = new();
+
     /// <summary>
     /// Reads the settings from <paramref name="dataFolder"/>. An absent file gives the defaults; a file that does not read
     /// is reported in <paramref name="log"/> with the reason and the defaults are used, so the game always starts.
@@ -57,4 +60,41 @@ public sealed record ServiceSettings
             return new ServiceSettings();
         }
     }
+}
+
+/// <summary>
+/// The ad units, the SDK key and user id the game hands the ad network, and how the local network fills: a JSON object
+/// under "ads" in <see cref="ServiceSettings.FileName"/>, every member optional.
+/// </summary>
+public sealed record AdSettings
+{
+    /// <summary>The mediation service's SDK key.</summary>
+    public string SdkKey { get; init; } = "";
+
+    /// <summary>The user id handed to the service.</summary>
+    public string UserId { get; init; } = "";
+
+    /// <summary>The banner unit.</summary>
+    public string BannerAdUnitId { get; init; } = "tamerok-banner";
+
+    /// <summary>The interstitial unit.</summary>
+    public string InterstitialAdUnitId { get; init; } = "tamerok-interstitial";
+
+    /// <summary>The rewarded unit.</summary>
+    public string RewardedAdUnitId { get; init; } = "tamerok-rewarded";
+
+    /// <summary>The app-open unit.</summary>
+    public string AppOpenAdUnitId { get; init; } = "tamerok-app-open";
+
+    /// <summary>The medium-rectangle unit.</summary>
+    public string MRecAdUnitId { get; init; } = "tamerok-mrec";
+
+    /// <summary>Share of ad loads that fill, 0 to 1 ("fill").</summary>
+    public float Fill { get; init; } = 0.9f;
+
+    /// <summary>Seconds an ad takes to load ("loadSeconds").</summary>
+    public float LoadSeconds { get; init; } = 1f;
+
+    /// <summary>Share of shows of a loaded full-screen ad that fail to display ("displayFailRate").</summary>
+    public float DisplayFailRate { get; init; }
 }

@@ -1,7 +1,7 @@
 namespace Tamerok.Platform;
 
 /// <summary>
-/// Game time. Frame time is scaled by <see cref="TimeScale"/>; at 0, or while <see cref="Paused"/>, nothing that uses
+/// Game time. Frame time is scaled by <see cref="TimeScale"/>; at 0, or while <see cref="Paused"/> or <see cref="Suspended"/>, nothing that uses
 /// game time advances.
 /// Inside a physics step <see cref="DeltaTime"/> reads the step length and <see cref="Time"/> the step's time.
 /// </summary>
@@ -48,6 +48,12 @@ public sealed class GameClock
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// Something outside the game covers it (a full-screen ad, the store's review sheet): no game time passes, as on a
+    /// phone whose app is behind another screen. Written only by <see cref="ScreenOverlays"/>; takes effect from the next frame.
+    /// </summary>
+    public bool Suspended { get; internal set; }
+
     /// <summary>Frames run since the start.</summary>
     public int FrameCount { get; private set; }
 
@@ -67,7 +73,7 @@ public sealed class GameClock
         FrameCount++;
         UnscaledDeltaTime = Math.Clamp(unscaledDelta, 0f, MaximumDeltaTime);
         unscaledTime += UnscaledDeltaTime;
-        frameDelta = Paused ? 0f : UnscaledDeltaTime * timeScale;
+        frameDelta = Paused || Suspended ? 0f : UnscaledDeltaTime * timeScale;
         time += frameDelta;
         stepAccumulator += frameDelta;
     }

@@ -38,7 +38,13 @@ public sealed class SessionEventsTests : IDisposable
         g.Dispose();
         game = null;
 
-        var analytics = Read(AnalyticsLog.FileName);
+        // No ad ever fills: the ad loads fail and retry all along, each failure reported with its reason.
+        var all = Read(AnalyticsLog.FileName);
+        string[] loadFailures = ["ad_inter_fail", "ads_reward_fail"];
+        var failures = all.Where(e => loadFailures.Contains((string?)e["name"])).ToList();
+        Assert.Contains(failures, e => (string?)e["name"] == "ad_inter_fail" && (string?)e["params"]!["InterFail_Error"] == "NoFill: no fill");
+        Assert.Contains(failures, e => (string?)e["name"] == "ads_reward_fail" && (string?)e["params"]!["RewardFail_Error"] == "NoFill: no fill");
+        var analytics = all.Except(failures).ToList();
         string Won(int start) => Seconds(analytics, start).ToString(CultureInfo.InvariantCulture);
         Expect(analytics,
             """{ "name": "login", "params": {} }""",
