@@ -29,6 +29,7 @@ public static partial class AnimalTemplates
     {
         var root = engine.CreateTemplate("Bee");
         root.Tag = KeySave.TagAnimalBee;
+        root.Layer = LayerAnimal;
         var rig = root.AddComponent<Rigidbody>();
         rig.Mass = 0.1f;
         rig.UseGravity = false;

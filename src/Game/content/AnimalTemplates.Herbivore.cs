@@ -50,6 +50,7 @@ public static partial class AnimalTemplates
     {
         var root = engine.CreateTemplate("Herbivore " + look.Name);
         root.Tag = KeySave.TagAnimalHerbivore;
+        root.Layer = LayerAnimal;
         float size = look.Size;
         var rig = root.AddComponent<Rigidbody>();
         rig.Mass = 300f;

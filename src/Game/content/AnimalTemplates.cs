@@ -14,6 +14,12 @@ public static partial class AnimalTemplates
     /// <summary>Names of the parts the bird's flight clip moves, and of its carrying point.</summary>
     public const string WingLeft = "Wing.L", WingRight = "Wing.R", CatchPos = "CatchPos";
 
+    /// <summary>
+    /// Physics layer of the bodies of flying and running animals: they strike everything, but the ray that puts a
+    /// primate down looks through them, so one is never set on a bird or a charging herbivore.
+    /// </summary>
+    public const int LayerAnimal = 11;
+
     /// <summary>Radius of a bird's body collider at tier size 1, units.</summary>
     public const float BirdRadius = 0.2f;
 
@@ -81,6 +87,7 @@ public static partial class AnimalTemplates
     {
         var root = engine.CreateTemplate("Bird " + look.Name);
         root.Tag = KeySave.TagAnimalBird;
+        root.Layer = LayerAnimal;
         Wings(root, root.AddComponent<AnimalBird>(), look);
         root.AddComponent<Animator>().Controller = Flight(look.BeatsPerSecond);
         return root;

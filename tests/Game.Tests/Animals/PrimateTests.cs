@@ -60,6 +60,24 @@ public sealed class PrimateTests : IDisposable
     }
 
     [Fact]
+    public void A_primate_is_put_on_the_ground_behind_a_bird_in_the_way_of_the_tap()
+    {
+        var f = Start();
+        Game.Host.TapElement(Game.Canvas.ArrBtnChooseTypeAnimal[PlayerController.TypePrimate].SceneObject);
+        var ground = Game.PlayerPosition + 5f * Game.Player.Node.Forward with { Y = 0f };
+        var camera = Game.Engine.Rendering.MainCamera!;
+        var p = camera.WorldToScreenPoint(ground, Game.Engine.Screen.Size);
+        var ray = camera.ScreenPointToRay(new Vector2(p.X, p.Y));
+        var bird = Launch.Bird(Game, ray.GetPoint(2f), Vector3.UnitY);
+        bird.Rig!.IsKinematic = true;
+        Game.RunFrames(2);
+        Game.Host.Tap(new Vector2(p.X, p.Y));
+
+        var primate = Launch.All<AnimalPrimate>(Game).Single();
+        Assert.Equal(ground, primate.Node.Position, new Player.Vector3Tolerance(0.05f));
+    }
+
+    [Fact]
     public void A_primate_that_outlives_the_enemy_it_holds_leaves_its_pelvis_pointing_at_its_root()
     {
         var f = Start(health: 3f);
