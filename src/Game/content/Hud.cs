@@ -13,9 +13,6 @@ public static class Hud
     private static readonly Color Shade = new(0.05f, 0.07f, 0.12f, 0.8f);
     private static readonly Color Bar = Green;
 
-    /// <summary>X of the three type buttons on the bar, canvas units from its middle.</summary>
-    private static readonly float[] ButtonX = [-300f, 0f, 300f];
-
     /// <summary>Gauge cost of one launch per type: birds come quickly, herbivores slowly.</summary>
     private static readonly float[] LaunchCost = [0.2f, 0.35f, 0.5f];
 
@@ -102,9 +99,9 @@ public static class Hud
         bar.lineLeft = Line(parent.SceneObject, "lineLeft", -1f);
         bar.lineRight = Line(parent.SceneObject, "lineRight", 1f);
 
-        var buttons = new BtnChooseTypeAnimal[ButtonX.Length];
+        var buttons = new BtnChooseTypeAnimal[LaunchCost.Length];
         for (int type = 0; type < buttons.Length; type++)
-            buttons[type] = TypeButton(parent.SceneObject, type, ButtonX[type], icons[type][0]);
+            buttons[type] = TypeButton(parent.SceneObject, type, (type - 1) * ChooseAnimalUI.ButtonSpacing, icons[type][0]);
         canvas.ArrBtnChooseTypeAnimal = buttons;
         bar.ArrBtnChooseTypeAnimal = buttons;
 
@@ -121,8 +118,9 @@ public static class Hud
         Picture(frame, Gold, UiArt.Ring).RaycastTarget = false;
         canvas.UiChooseTypeAnimal = frame.SceneObject;
 
-        canvas.ArrowToturial = TutorialArrow(parent.SceneObject, "ArrowToturial", ButtonX[1]);
-        canvas.ArrowToturial_2 = TutorialArrow(parent.SceneObject, "ArrowToturial_2", ButtonX[2]);
+        // Each arrow points at its button, and the button hides it when tapped.
+        canvas.ArrowToturial = buttons[PlayerController.TypePrimate].ArrowToturial = TutorialArrow(buttons[PlayerController.TypePrimate], "ArrowToturial");
+        canvas.ArrowToturial_2 = buttons[PlayerController.TypeHerbivore].ArrowToturial = TutorialArrow(buttons[PlayerController.TypeHerbivore], "ArrowToturial_2");
     }
 
     // A gold line beside the raised bar, drawn in outwards from the middle.
@@ -174,9 +172,9 @@ public static class Hud
         return button;
     }
 
-    private static SceneObject TutorialArrow(SceneObject parent, string name, float x)
+    private static SceneObject TutorialArrow(BtnChooseTypeAnimal button, string name)
     {
-        var arrow = Element(parent, name, new(0.5f, 0.5f), new(x, 330f), new(110f, 110f));
+        var arrow = Element(button.SceneObject, name, new(0.5f, 0.5f), new(0f, 330f), new(110f, 110f));
         Picture(arrow, Gold, UiArt.Arrow).RaycastTarget = false;
         arrow.SceneObject.SetActive(false);
         return arrow.SceneObject;

@@ -12,6 +12,9 @@ public sealed class ChooseAnimalUI : Behaviour
     /// <summary>Local height of the bar while it serves as the shop's tab strip, canvas units.</summary>
     public const float ShopHeight = 200f;
 
+    /// <summary>Distance between the middles of neighbouring type buttons, canvas units.</summary>
+    public const float ButtonSpacing = 300f;
+
     /// <summary>Seconds the bar takes to rise or fall.</summary>
     public const float MoveSeconds = 0.5f;
 
@@ -30,6 +33,9 @@ public sealed class ChooseAnimalUI : Behaviour
 
     public BtnChooseTypeAnimal[] ArrBtnChooseTypeAnimal = [];
 
+    // Which type buttons were shown when they were last placed.
+    private int placedMask = -1;
+
     protected override void Awake()
     {
         if (!Instance.Exists()) Instance = this;
@@ -39,6 +45,23 @@ public sealed class ChooseAnimalUI : Behaviour
     {
         if (ParentBtn is not null) ParentBtn.Node.LocalPosition = new Vector3(0f, RestHeight, 0f);
         TurnUpgrage(true);
+    }
+
+    // The shown type buttons stand side by side in the middle of the bar, however many types the player has.
+    protected override void LateUpdate()
+    {
+        int mask = 0;
+        for (int i = 0; i < ArrBtnChooseTypeAnimal.Length; i++)
+            if (ArrBtnChooseTypeAnimal[i].SceneObject.ActiveSelf) mask |= 1 << i;
+        if (mask == placedMask) return;
+        placedMask = mask;
+        float x = -(System.Numerics.BitOperations.PopCount((uint)mask) - 1) * ButtonSpacing * 0.5f;
+        foreach (var button in ArrBtnChooseTypeAnimal)
+        {
+            if (!button.SceneObject.ActiveSelf || button.GetComponent<RectNode>() is not { } rect) continue;
+            rect.AnchoredPosition = new Vector2(x, 0f);
+            x += ButtonSpacing;
+        }
     }
 
     /// <summary>Shows or hides every button's upgrade panel; the first level never shows them.</summary>

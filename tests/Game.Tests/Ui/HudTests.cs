@@ -94,6 +94,13 @@ public sealed class HudTests : IDisposable
         Assert.Same(g.Game.typeAnimals[2].SpriteAnimal[2], buttons[2].Icon!.Sprite);
         Assert.Equal(CanvasManager.IconHeight, buttons[2].Icon!.RectNode.Size.Y);
         Assert.Equal(1, raised);
+        // The shown buttons stand side by side in the middle of the bar, and move apart when a type comes.
+        g.RunFrames(1);
+        Assert.Equal([-150f, 150f], new[] { buttons[0], buttons[2] }.Select(b => b.GetComponent<RectNode>()!.AnchoredPosition.X));
+        PlayerController.ChooseTier(g.Engine.Settings, 1, 0);
+        g.Canvas.GetButtonBee();
+        g.RunFrames(1);
+        Assert.Equal([-300f, 0f, 300f], buttons.Select(b => b.GetComponent<RectNode>()!.AnchoredPosition.X));
     }
 
     [Fact]
@@ -218,6 +225,14 @@ public sealed class HudTests : IDisposable
         g.Canvas.ChooseTypeAnimal(2);
         g.Canvas.ShowToturial_2();
         Assert.False(g.Canvas.ArrowToturial_2!.ActiveSelf);
+        // The arrow stands over its button, and a tap on the button puts it away.
+        g.Canvas.ChooseTypeAnimal(0);
+        g.Canvas.ShowToturial();
+        var primate = g.Canvas.ArrBtnChooseTypeAnimal[1];
+        Assert.Same(primate.SceneObject, g.Canvas.ArrowToturial.Node.Parent!.SceneObject);
+        g.Host.TapElement(primate.SceneObject);
+        Assert.False(g.Canvas.ArrowToturial.ActiveSelf);
+        Assert.Equal(1, PlayerController.IndexTypeAnimal);
     }
 
     [Theory]
