@@ -14,7 +14,7 @@ internal static class Program
         ["physics"] = new("30 falling ragdolls and 60 fast spheres: our physics layer against a bare Jitter2 world",
             PhysicsBench.Run, ["--seconds", "--seed"]),
         ["frame"] = new("the main scene at 1/60 s frames: frame cost, physics share, bytes allocated per frame",
-            FrameBench.Run, ["--seconds", "--seed", "--level", "--enemies", "--autoplay", "--alloc-types"]),
+            FrameBench.Run, ["--seconds", "--seed", "--level", "--enemies", "--autoplay", "--alloc-types", "--threads"]),
         ["render"] = new("the drawn frame of a bench fight in a window, with the bot playing, against the floor of its triangles",
             RenderBench.Run, ["--seconds", "--seed", "--enemies", "--quality"]),
         ["load"] = new("every shipped level: the cost of building its template and of instantiating it",
@@ -59,9 +59,9 @@ internal static class Program
 }
 
 /// <summary>Options shared by the benchmarks; each benchmark takes the flags it names and picks its own defaults.</summary>
-internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null, int? Enemies = null, RenderQuality? Quality = null)
+internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null, int? Enemies = null, RenderQuality? Quality = null, bool Threads = false)
 {
-    private static readonly string[] Switches = ["--autoplay", "--alloc-types"];
+    private static readonly string[] Switches = ["--autoplay", "--alloc-types", "--threads"];
 
     public static string Describe(string flag) => flag switch
     {
@@ -87,7 +87,12 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
             }
             if (Switches.Contains(flag))
             {
-                options = flag == "--autoplay" ? options with { Autoplay = true } : options with { AllocationTypes = true };
+                options = flag switch
+                {
+                    "--autoplay" => options with { Autoplay = true },
+                    "--threads" => options with { Threads = true },
+                    _ => options with { AllocationTypes = true },
+                };
                 continue;
             }
             if (i + 1 >= args.Length)

@@ -1,11 +1,12 @@
-using System.Text.Json;
+using System.Globalization;
 
 namespace Tamerok.Bench;
 
 /// <summary>
 /// Levels made for the benchmarks only, never shipped: a fight of a chosen number of enemies on the first island of
-/// a chain shaped like the shipped ones (two more islands of four enemies, palms and rocks at the rims), served
-/// for every level number, so the game's own level load plays it.
+/// a chain shaped like the shipped ones (two more islands of four enemies, palms and rocks at the rims), put in
+/// place of every level template, so the game's own level load plays it. A big fight goes beyond what a level file
+/// may hold on one island, so the template is built from the level directly, past the file checks.
 /// </summary>
 internal static class BenchLevels
 {
@@ -15,13 +16,12 @@ internal static class BenchLevels
     private const float ArcAngle = 2.0944f;
     private const float NearestArc = 4f;
 
-    /// <summary>A level source that serves the fight of <paramref name="enemies"/> enemies as every level.</summary>
-    public static LevelLibrary.LevelSource Fight(int enemies)
+    /// <summary>Puts the fight of <paramref name="enemies"/> enemies in place of every level template of <paramref name="engine"/>.</summary>
+    public static void Install(Engine engine, int enemies)
     {
-        string json = JsonSerializer.Serialize(FightLevel(enemies), LevelJson.Options);
-        // The file must pass the game's own checks, or the game would quietly play its fallback level instead.
-        if (LevelLibrary.Read("bench fight", json, out string? problem) is null) throw new InvalidOperationException(problem);
-        return _ => json;
+        var fight = FightLevel(enemies);
+        for (int n = 0; n < KeySave.MaxLevel; n++)
+            engine.Resources.Register(GameManager.LevelPath + n.ToString(CultureInfo.InvariantCulture), () => LevelTemplates.Build(engine, fight, $"Bench fight of {enemies}"));
     }
 
     private static LevelFile FightLevel(int enemies)

@@ -15,8 +15,12 @@ internal static class FrameBench
     {
         float seconds = options.Seconds ?? 20f;
         PhysicsClock physics = null!;
-        var levels = options.Enemies is int enemies ? BenchLevels.Fight(enemies) : null;
-        using var run = new GameRun(options.Seed, options.Level, options.Autoplay, engine => physics = PhysicsClock.Attach(engine), levels);
+        using var run = new GameRun(options.Seed, options.Level, options.Autoplay, engine =>
+        {
+            physics = PhysicsClock.Attach(engine);
+            engine.Physics.MultiThreaded = options.Threads;
+            if (options.Enemies is int enemies) BenchLevels.Install(engine, enemies);
+        });
         if (!run.RunUntilLevelStands())
         {
             Console.Error.WriteLine($"frame: the level did not come up. {run.LogSummary()}");
@@ -62,7 +66,7 @@ internal static class FrameBench
         for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g) - collections[g];
 
         string level = options.Enemies is int e ? $"the bench fight of {e} enemies" : options.Level is int n ? $"level {n}" : "the saved level (0 in a fresh data folder)";
-        Console.WriteLine($"frame: {level}, seed {options.Seed}, {frames} frames of 1/60 s ({seconds} s of game time) after {WarmupSeconds} s of warm-up, {(options.Autoplay ? "the autoplay bot playing" : "no input")}");
+        Console.WriteLine($"frame: {level}, seed {options.Seed}, {frames} frames of 1/60 s ({seconds} s of game time) after {WarmupSeconds} s of warm-up, {(options.Autoplay ? "the autoplay bot playing" : "no input")}, physics {(options.Threads ? "on Jitter2's worker threads" : "on one thread")}");
         Console.WriteLine(StepTimes.Header("ms per frame"));
         Console.WriteLine(whole.Row("whole frame"));
         Console.WriteLine(physicsMs.Row("  physics steps"));

@@ -42,7 +42,7 @@ internal static class RenderBench
     {
         int enemies = options.Enemies ?? 30;
         float seconds = options.Seconds ?? 20f;
-        using var run = new GameRun(options.Seed, level: null, autoplay: true, levels: BenchLevels.Fight(enemies));
+        using var run = new GameRun(options.Seed, level: null, autoplay: true, engine => BenchLevels.Install(engine, enemies));
         using var painter = new FramePainter(run.Log, quality);
         var frame = new WindowFrame(run, painter);
         for (int i = 0; i < 600 && !GameRun.LevelStands; i++) frame.Play();

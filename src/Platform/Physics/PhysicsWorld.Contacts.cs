@@ -69,7 +69,13 @@ public sealed partial class PhysicsWorld
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private void RecordOverlap(Collider a, Collider b) => overlaps[PairKey(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+    private readonly Lock overlapGate = new();
+
+    // The filter runs on the world's worker threads when it steps in parallel.
+    private void RecordOverlap(Collider a, Collider b)
+    {
+        lock (overlapGate) overlaps[PairKey(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+    }
 
     /// <summary>A collider left the simulation: its overlaps end without a callback.</summary>
     private void ForgetOverlaps(Collider c)

@@ -10,8 +10,8 @@ namespace Tamerok.Platform;
 /// Rigid bodies, colliders, joints, contacts and ray casts, simulated by Jitter2 in fixed steps of 0.02 s
 /// (<see cref="SubstepCount"/> substeps each) at frame step 3: kinematic bodies take their nodes' poses, the world
 /// steps, dynamic bodies write their poses back to their nodes, then collision and trigger callbacks run on the main thread.
-/// No step runs while the time scale is 0. The world steps on the calling thread, so filters and callbacks never
-/// run concurrently. A collision needs a dynamic body on one side; a trigger overlap needs a rigid body
+/// No step runs while the time scale is 0. The world steps on the calling thread unless <see cref="MultiThreaded"/>;
+/// callbacks always run on it, after the step. A collision needs a dynamic body on one side; a trigger overlap needs a rigid body
 /// (kinematic counts) on one side. Reach it as <c>engine.Physics</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
@@ -87,6 +87,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
     }
 
+    /// <summary>
+    /// Steps on Jitter2's worker threads as well as the calling one (default false): faster in big fights on a machine
+    /// with cores to spare. Contacts are then found and solved in an order that varies from run to run, so the same
+    /// inputs no longer give the same results; on one thread they do.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
     /// <summary>Bodies in the simulation.</summary>
     public int BodyCount => bodies.Count;
 
@@ -126,7 +133,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         stepCount++;
         Flush();
         FollowNodes(step);
-        world.Step(step, multiThread: false);
+        world.Step(step, MultiThreaded);
         WriteBackNodes();
         DispatchContacts();
     }
