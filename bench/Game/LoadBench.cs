@@ -12,8 +12,13 @@ internal static class LoadBench
 {
     private const int MaxFramesPerLoad = 30;
 
+    // The first load is measured in child processes of this one, which set this to report only it.
+    private const string FreshVariable = "TAMEROK_BENCH_FRESH_LOAD";
+    private const int FreshProcesses = 5;
+
     public static int Run(BenchOptions options)
     {
+        if (Environment.GetEnvironmentVariable(FreshVariable) == "1") return FirstLoad(options.Seed);
         var numbers = LevelLibrary.ShippedNumbers();
         if (numbers.Count == 0)
         {
@@ -40,10 +45,62 @@ internal static class LoadBench
         Console.WriteLine("make: the frame that instantiates the template; start: the frame after, with the level's first-frame calls.");
         Console.WriteLine($"first pass, with the code compiled on the way: build {cold.Rows.Sum(r => r.Build.Ms):F0} ms, make {cold.Rows.Sum(r => r.Make.Ms):F0} ms in all (second pass: {warm.Rows.Sum(r => r.Build.Ms):F0} ms, {warm.Rows.Sum(r => r.Make.Ms):F0} ms)");
         Console.WriteLine(log);
-        return 0;
+        return FreshLoads(options.Seed);
 
         static void Summary(string label, Func<Func<Row, double>, double> of) =>
             Console.WriteLine($"{label,5} {of(r => r.Objects),8:F0} {of(r => r.Build.Ms),9:F2} {of(r => r.Build.Bytes / 1024.0),9:F0} {of(r => r.Unload.Ms),10:F2} {of(r => r.Make.Ms),9:F2} {of(r => r.Make.Bytes / 1024.0),9:F0} {of(r => r.Start.Ms),9:F2}");
+    }
+
+    /// <summary>
+    /// Starts this benchmark again in fresh processes, each timing the game's own first level load as a player's launch
+    /// has it (the code compiled on the way), and prints their median.
+    /// </summary>
+    private static int FreshLoads(int seed)
+    {
+        var loads = new List<(double Ms, double Longest, int Frames)>();
+        for (int i = 0; i < FreshProcesses; i++)
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (string arg in (string[])["load", "--seed", seed.ToString(CultureInfo.InvariantCulture)]) start.ArgumentList.Add(arg);
+            start.Environment[FreshVariable] = "1";
+            using var child = Process.Start(start)!;
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            var parts = output.Trim().Split(' ');
+            if (child.ExitCode != 0 || parts.Length != 3)
+            {
+                Console.Error.WriteLine($"load: the fresh process failed ({child.ExitCode}): {output.Trim()}");
+                return 1;
+            }
+            loads.Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture)));
+        }
+        var sorted = loads.OrderBy(l => l.Ms).ToArray();
+        var median = sorted[sorted.Length / 2];
+        Console.WriteLine($"first load in a fresh process (the start-up load of the saved level, from the main scene's first frame to the level standing and its first-frame calls), {FreshProcesses} processes:");
+        Console.WriteLine($"  median {median.Ms:F1} ms in {median.Frames} frames (longest frame {median.Longest:F1} ms); fastest {sorted[0].Ms:F1} ms, slowest {sorted[^1].Ms:F1} ms");
+        return 0;
+    }
+
+    // In a fresh process: the frames from the main scene's first one until the level stands, and the frame after.
+    private static int FirstLoad(int seed)
+    {
+        using var run = new GameRun(seed, level: null);
+        var engine = run.Engine;
+        for (int i = 0; i < 1200 && engine.ActiveScene.Index != Scenes.MainIndex; i++) run.Host.Step();
+        double total = 0, longest = 0;
+        int frames = 0;
+        bool stood = false;
+        while (!stood && frames < MaxFramesPerLoad)
+        {
+            stood = GameRun.LevelStands;
+            var frame = Cost.Of(run.Host.Step);
+            total += frame.Ms;
+            longest = Math.Max(longest, frame.Ms);
+            frames++;
+        }
+        if (!stood) return 1;
+        Console.WriteLine(FormattableString.Invariant($"{total:F3} {longest:F3} {frames}"));
+        return 0;
     }
 
     private static string Kb(long bytes) => (bytes / 1024.0).ToString("F0", CultureInfo.InvariantCulture) + " kB";

@@ -68,6 +68,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     private void Loop(CameraShake shake, RenderQuality quality)
     {
         using var painter = new FramePainter(engine.Log, quality);
+        var launch = new LaunchClock();
         var limit = new RunLimit(options);
         int targetFps = -1;
         int frames = 0;
@@ -93,6 +94,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             painter.Paint(engine, screen, shake.Offset);
             if (last && options.Screenshot is { } file) SaveScreenshot(file);
             Raylib.EndDrawing();
+            launch.Shown(engine);
 
             engine.EndFrame();
             painter.EndFrame();

@@ -111,6 +111,7 @@ public static class Scenes
         game.typeAnimals = new GameManager.TypeAnimal[icons.Length];
         for (int type = 0; type < icons.Length; type++) game.typeAnimals[type] = new GameManager.TypeAnimal { SpriteAnimal = icons[type] };
         LevelSelectScreen.Build(scene, levelSelect);
+        GameManager.PrepareSavedLevel(scene.Engine);
     }
 
     private static void BuildPlayer(Scene scene)

@@ -155,12 +155,21 @@ public sealed class GameManager : Behaviour
         Engine.Destroy(Parentlevel);
         while (Parentlevel.Exists()) yield return null;
         Parentlevel = Engine.CreateObject(ParentlevelName);
-        var template = Engine.Resources.Load<SceneObject>(LevelPath + IndexLevelPlay.ToString(CultureInfo.InvariantCulture));
+        var template = Engine.Resources.Load<SceneObject>(TemplatePath(IndexLevelPlay));
         if (template is not null) Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, Parentlevel);
         IsStartGame = true;
         API.Instance.Live()?.LogShow_LevelStart(SavedLevelNumber(Engine),
             Engine.Settings.GetInt(KeySave.Coin, 0).ToString(CultureInfo.InvariantCulture));
     }
+
+    private static string TemplatePath(int template) => LevelPath + template.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Builds the template of the level the saved index names, ahead of its load: the main scene does this while it is
+    /// built behind the loading screen, so the first frame of play only places the level. PERF: about 45 ms at launch.
+    /// </summary>
+    public static void PrepareSavedLevel(Engine engine) =>
+        engine.Resources.Load<SceneObject>(TemplatePath(KeySave.TemplateOf(engine.Settings.GetInt(KeySave.IndexLevel, 0))));
 
     /// <summary>The saved level as the player reads it (index + 1), the way the analytics events report it.</summary>
     internal static string SavedLevelNumber(Engine engine) =>

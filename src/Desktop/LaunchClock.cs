@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tamerok.Game;
+
+namespace Tamerok.Desktop;
+
+/// <summary>
+/// What a player waits for at launch: logs, once each, how long after the process started the first frame of the boot
+/// scene (the loading screen) and the first frame of the main scene (the main menu over the level) were shown.
+/// </summary>
+internal sealed class LaunchClock
+{
+    private readonly DateTime started = Process.GetCurrentProcess().StartTime;
+    private bool bootShown, menuShown;
+
+    /// <summary>Call after each frame is shown.</summary>
+    public void Shown(Engine engine)
+    {
+        if (menuShown) return;
+        int scene = engine.ActiveScene.Index;
+        if (scene == Scenes.BootIndex && !bootShown)
+        {
+            bootShown = true;
+            engine.Log.Info($"Start-up: the loading screen was shown {Since()} after launch.");
+        }
+        if (scene != Scenes.MainIndex) return;
+        menuShown = true;
+        engine.Log.Info($"Start-up: the main menu was shown {Since()} after launch.");
+    }
+
+    private string Since() => (DateTime.Now - started).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms";
+}
