@@ -79,8 +79,9 @@ public static class ObstacleTemplates
     });
 
     /// <summary>
-    /// A trunk lying across the way: drawn whole by the obstacle itself, with the pieces it breaks into inside it,
-    /// kept still until a herbivore smashes it.
+    /// A trunk laid across two stumps: drawn whole by the obstacle itself, with the pieces it breaks into inside
+    /// it, kept still until a herbivore smashes it and they drop and roll; a sign on a stake in front shows the
+    /// herbivore it needs.
     /// </summary>
     public static ElephantBreakLog BuildLog(SceneObject island, ObstacleFile file)
     {
@@ -89,11 +90,16 @@ public static class ObstacleTemplates
         var whole = o.AddComponent<MeshRenderer>();
         whole.Mesh = WholeLog.Value;
         whole.SharedMaterial = Bark;
-        var pieces = Point(o, "MainBreak", new Vector3(0f, thick * 0.5f, 0f));
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var stump = Part(o, side < 0f ? "Stump.L" : "Stump.R", PrimitiveType.Cylinder, Trunk, new Vector3(side * length * 0.36f, LogLift * 0.5f, 0f), new Vector3(0.55f, LogLift * 0.5f, 0.55f));
+            stump.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 2f, 0.8f);
+        }
+        var pieces = Point(o, "MainBreak", new Vector3(0f, LogLift + thick * 0.5f, 0f));
         float step = length / LogPieces;
         for (int i = 0; i < LogPieces; i++)
         {
-            // Bark outside, pale wood at the cut ends once it is broken.
+            // Bark and pale wood by turns, so the pieces read apart once broken.
             var piece = Part(pieces, "Piece " + i, PrimitiveType.Cylinder, i % 2 == 0 ? Bark : Heartwood,
                 new Vector3(-length * 0.5f + step * (i + 0.5f), 0f, 0f), new Vector3(thick * 0.96f, (step - gap) * 0.5f, thick * 0.96f), new Vector3(0f, 0f, 90f));
             var body = piece.AddComponent<Rigidbody>();
@@ -103,14 +109,20 @@ public static class ObstacleTemplates
         }
         var log = o.AddComponent<ElephantBreakLog>();
         log.MainBreak = pieces;
-        log.Icon = Markers.IconPlate(o, new Vector3(0f, thick * 0.5f, thick * 0.5f + 0.04f), PlayerController.TypeHerbivore, 0.6f);
+        var stake = Point(o, "Sign", new Vector3(length * 0.3f, 0f, thick * 0.5f + 0.45f));
+        Part(stake, "Stake", PrimitiveType.Cylinder, Trunk, new Vector3(0f, 0.55f, 0f), new Vector3(0.09f, 0.55f, 0.09f));
+        log.Icon = Markers.IconPlate(stake, new Vector3(0f, 1.25f, 0.06f), PlayerController.TypeHerbivore, 0.6f);
         log.LookPoint = LookPoint(o, file);
-        log.crosshairMain = Markers.Crosshair(o, new Vector3(0f, thick + 0.7f, 0.3f), 1.2f);
-        Trigger(o, new Vector3(0f, 0.6f, 0f), new Vector3(length + 0.8f, 1.4f, thick + 1.2f));
+        log.crosshairMain = Markers.Crosshair(o, new Vector3(0f, LogLift + thick + 0.6f, 0.3f), 1.2f);
+        Trigger(o, new Vector3(0f, 0.8f, 0f), new Vector3(length + 0.8f, 1.8f, thick + 1.2f));
         return log;
     }
 
-    private static readonly Lazy<Mesh> WholeLog = new(() => Baked("Whole Log", PrimitiveType.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 1.7f, 0.9f), new Vector3(0f, 0f, 90f)));
+    /// <summary>How high the stumps hold the log, units.</summary>
+    public const float LogLift = 0.5f;
+
+    private static readonly Lazy<Mesh> WholeLog = new(() =>
+        Baked("Whole Log", PrimitiveType.Cylinder, new Vector3(0f, LogLift + 0.45f, 0f), new Vector3(0.9f, 1.7f, 0.9f), new Vector3(0f, 0f, 90f)));
 
     /// <summary>
     /// A spire of stacked stones topped by a pointing rock: its pieces are listed top first, so it crumbles from
