@@ -22,18 +22,19 @@ public static class PausePanel
         }
 
         // The pause covers the HUD and the bar, and lies under the settings it opens; the question covers everything.
-        var main = Popup(root, "PanelPause", "PAUSED", "", titleY: 420f);
+        var (main, _) = Dialog(root, "PanelPause", "PAUSED", new(760f, 1000f), 20f);
         if (canvas.Setting is { } setting) main.Node.SetSiblingIndex(setting.Node.SiblingIndex);
-        CaptionButton(main, "BtnResume", new(0f, 140f), new(560f, 150f), Green, "RESUME", pause.BtnResume);
-        CaptionButton(main, "BtnReplay", new(0f, -50f), new(560f, 150f), Gold, "RESTART", pause.BtnReplay);
-        CaptionButton(main, "BtnSetting", new(0f, -240f), new(560f, 150f), Sky, "SETTINGS", pause.BtnSetting);
-        CaptionButton(main, "BtnQuit", new(0f, -430f), new(560f, 150f), Red, "QUIT", pause.AskQuit);
+        CaptionButton(main, "BtnResume", new(0f, 220f), new(560f, 150f), Green, "RESUME", pause.BtnResume);
+        CaptionButton(main, "BtnReplay", new(0f, 40f), new(560f, 150f), Gold, "RESTART", pause.BtnReplay);
+        CaptionButton(main, "BtnSetting", new(0f, -140f), new(560f, 150f), Sky, "SETTINGS", pause.BtnSetting);
+        CaptionButton(main, "BtnQuit", new(0f, -320f), new(560f, 150f), Red, "QUIT", pause.AskQuit);
         CloseOnBack(main, pause.BtnResume);
         pause.Main = main;
 
-        var ask = Popup(holder, "QuitAsk", "QUIT THE GAME?", "Your progress is saved.", titleY: 300f);
-        CaptionButton(ask, "BtnQuit", new(-160f, -160f), new(280f, 150f), Red, "QUIT", pause.BtnQuit);
-        CaptionButton(ask, "BtnStay", new(160f, -160f), new(280f, 150f), Green, "STAY", pause.BtnStay);
+        var (ask, card) = Dialog(holder, "QuitAsk", "QUIT THE GAME?", new(900f, 560f));
+        Text(card, "Body", new(0.5f, 0.5f), new(0f, 40f), new(800f, 80f), "Your progress is saved.", 52f).SetOutline(Ink, 3f);
+        CaptionButton(ask, "BtnQuit", new(-170f, -150f), new(300f, 150f), Red, "QUIT", pause.BtnQuit);
+        CaptionButton(ask, "BtnStay", new(170f, -150f), new(300f, 150f), Green, "STAY", pause.BtnStay);
         CloseOnBack(ask, pause.BtnStay);
         pause.QuitAsk = ask;
 

@@ -167,7 +167,7 @@ public static class ShopPanel
         // Goes and comes with the pick's buttons.
         Outlined(Text(coin, "Offer", new(0.5f, 0.5f), new(245f, 125f), new(1000f, 70f), "UNLOCK A RANDOM ANIMAL", 46f));
 
-        shop.BtnUnlockReward = AdButton(panel, "BtnUnlockReward", new(245f, y), 450f, "FREE", shop.BtnRewardUnlockAnimal);
+        shop.BtnUnlockReward = AdButton(panel, "BtnUnlockReward", new(245f, y), 450f, "UNLOCK", shop.BtnRewardUnlockAnimal);
         shop.BtnGetCountReward = AdButton(panel, "BtnGetCountReward", new(0f, y), 560f, "WATCH AD", shop.BtnGetCountAnimalReward);
         shop.BtnGetCountReward.SetActive(false);
     }

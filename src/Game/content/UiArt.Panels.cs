@@ -41,6 +41,15 @@ public static partial class UiArt
         }
     }));
 
+    private static readonly Lazy<Sprite> card = new(() => Paint("Card", 256, 256, p =>
+    {
+        p.Box(128, 128, 127, 127, 36, Color.FromHex(0x4A69A8));
+        p.Box(128, 128, 119, 119, 30, Color.FromHex(0x17203A));
+    }));
+
+    /// <summary>The card a dialog sits on: deep blue with a light rim, drawn in its own colours.</summary>
+    public static Sprite Card => card.Value;
+
     /// <summary>A white pause mark: two bars.</summary>
     public static Sprite Pause => pause.Value;
 

@@ -98,6 +98,25 @@ public static class UiKit
         return panel;
     }
 
+    /// <summary>The darkness behind a dialog: the screen under it recedes and takes no taps.</summary>
+    public static readonly Color Shade = new(0.03f, 0.05f, 0.1f, 0.78f);
+
+    /// <summary>
+    /// A hidden full-screen dialog: a shade over the screen and a card of <paramref name="size"/>, <paramref name="y"/>
+    /// above the middle, with <paramref name="title"/> across its top. Returns the panel and the card to build on.
+    /// </summary>
+    public static (SceneObject Panel, SceneObject Card) Dialog(SceneObject root, string name, string title, Vector2 size, float y = 0f)
+    {
+        var panel = Stretch(root, name);
+        Picture(panel.GetComponent<RectNode>()!, Shade, null);
+        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0f, y), size);
+        Picture(card, Color.White, UiArt.Card);
+        var heading = Outlined(Text(card.SceneObject, "Title", new(0.5f, 1f), new(0f, -100f), new(size.X - 60f, 130f), title, 96f));
+        heading.SceneObject.AddComponent<ScalePopIn>();
+        panel.SetActive(false);
+        return (panel, card.SceneObject);
+    }
+
     /// <summary>A round button with an icon and a caption under it.</summary>
     public static SceneObject IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Sprite icon, Color colour, string caption, Action onClick)
     {

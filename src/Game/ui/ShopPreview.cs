@@ -17,7 +17,7 @@ public sealed class ShopPreview : Behaviour
     public const float DegreesPerSecond = 45f;
 
     /// <summary>How much the animal leans back, so that it is seen a little from above, degrees.</summary>
-    public const float Tilt = 14f;
+    public const float Tilt = 22f;
 
     /// <summary>The area of the canvas the animal shows in.</summary>
     public RectNode? Window;
@@ -52,7 +52,8 @@ public sealed class ShopPreview : Behaviour
 
         var table = Turntable.Node;
         table.Position = camera.ScreenToWorldPoint(canvas.CanvasToScreen(Window.CanvasCenter), Depth);
-        table.Rotation = eye.Rotation * Mathx.Euler(Tilt, 180f + angle, 0f);
+        // Turned about its own up, then leant back towards the camera as a whole, so the lean never wobbles.
+        table.Rotation = eye.Rotation * Mathx.Euler(-Tilt, 0f, 0f) * Mathx.Euler(0f, 180f + angle, 0f);
         float window = MathF.Min(Window.Size.X, Window.Size.Y) * canvas.Scale;
         table.LocalScale = Vector3.One * (window * unitsPerPixel(Depth));
 
