@@ -108,6 +108,9 @@ public sealed class WinManager : Behaviour
 
     public Sprite? IconChest;
 
+    // A multiplied claim was granted: the screen pays it shortly and takes no other way off meanwhile.
+    private bool claimed;
+
     protected override void Awake()
     {
         var settings = Engine.Settings;
@@ -123,6 +126,7 @@ public sealed class WinManager : Behaviour
         GroupClaim?.SetActive(true);
         // No multiplier read yet: the arrow's first step writes this win's claim label.
         IndexCliam = 0;
+        claimed = false;
         foreach (var o in (ReadOnlySpan<SceneObject?>)[btnTake, BtnNothanks, btnTakeFree, BtnLoseIt, Main]) o?.SetActive(false);
         if (Arrow is not null)
         {
@@ -248,6 +252,7 @@ public sealed class WinManager : Behaviour
     // When the meter has filled: the decline button, or the unpacked animal and its take buttons.
     private void Reveal()
     {
+        if (claimed) return;
         if (process != 0f)
         {
             BtnNothanks?.SetActive(true);
@@ -319,9 +324,16 @@ public sealed class WinManager : Behaviour
     /// <summary>Multiplies the coins by the arrow's value for a rewarded ad; with no ad ready the arrow swings on.</summary>
     public void BtnClaim()
     {
-        if (API.Instance.Live() is not { } api || api.Max.Live()?.HaveRewardedAd() != true) return;
+        if (claimed || API.Instance.Live() is not { } api || api.Max.Live()?.HaveRewardedAd() != true) return;
         Arrow?.Node.StopTweens();
-        api.ShowVideo(() => StartSequence(ClaimCoinCroutine()));
+        api.ShowVideo(() =>
+        {
+            // A quick tap on a decline in the second before the payout must not throw the ad's reward away.
+            claimed = true;
+            HideTakes();
+            BtnNothanks?.SetActive(false);
+            StartSequence(ClaimCoinCroutine());
+        });
     }
 
     private IEnumerator ClaimCoinCroutine()
@@ -331,7 +343,7 @@ public sealed class WinManager : Behaviour
     }
 
     /// <summary>Takes the unpacked animal and the coins, after an interstitial.</summary>
-    public void BtnTake() => API.Instance.Live()?.ShowFull(() =>
+    public void BtnTake() => Unclaimed()?.ShowFull(() =>
     {
         HideTakes();
         Collected();
@@ -339,7 +351,7 @@ public sealed class WinManager : Behaviour
     });
 
     /// <summary>Takes the coins for a rewarded ad, which also counts one view towards the unpacked animal.</summary>
-    public void BtnTakeReward() => API.Instance.Live()?.ShowVideo(() =>
+    public void BtnTakeReward() => Unclaimed()?.ShowVideo(() =>
     {
         int unpacked = IndexUnPack - 1;
         if ((uint)unpacked < (uint)typeSpriteAnimalUnPacks.Length)
@@ -356,7 +368,10 @@ public sealed class WinManager : Behaviour
     });
 
     /// <summary>Goes on with the plain coins, after an interstitial.</summary>
-    public void BtnClose() => API.Instance.Live()?.ShowFull(() => PayAndGoOn(Coin));
+    public void BtnClose() => Unclaimed()?.ShowFull(() => PayAndGoOn(Coin));
+
+    // The facade for a way off the screen, unless a multiplied claim is already on its way.
+    private API? Unclaimed() => claimed ? null : API.Instance.Live();
 
     private void HideTakes()
     {

@@ -70,6 +70,28 @@ public sealed class WinScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_watched_claim_pays_the_multiplied_coins_and_a_quick_decline_cannot_take_them_away()
+    {
+        var g = game = new GameHarness(OneIslandLevels(), adFill: 1f);
+        var win = WinLevel(g);
+        WaitForMeter(g);
+        Assert.True(win.BtnNothanks!.ActiveSelf);
+        g.Host.TapElement(win.GroupClaim!.Node.Find("BtnClaim")!.SceneObject);
+        Assert.Equal(AdFormat.Rewarded, g.Engine.Ads.Current?.Unit.Format);
+        g.RunSeconds(AdNetwork.RewardedSeconds + 0.1f);
+        g.Host.Tap(AdLayout.FullScreen(g.Engine.Screen.Size).Close.Center);
+        g.RunUntil(() => !win.BtnNothanks.ActiveSelf, 30);
+        Assert.Null(g.Engine.Ads.Current);
+        int multiplier = win.IndexCliam;
+        Assert.InRange(multiplier, 2, 5);
+        // A decline that still reaches the screen in the second before the payout changes nothing.
+        win.BtnClose();
+        Assert.True(g.Canvas.WinUI!.ActiveSelf);
+        g.RunUntil(() => GameManager.IsStartGame && !g.Canvas.WinUI.ActiveSelf, 200);
+        Assert.Equal((1, multiplier * 20), (GameManager.IndexLevel, GameManager.Coin));
+    }
+
+    [Fact]
     public void A_new_game_unpacks_the_primate_then_the_herbivore_and_the_first_two_takes_are_free()
     {
         var g = Start(s =>
