@@ -72,6 +72,7 @@ void Start(Engine engine)
         Autoplay = options.Autoplay,
         Services = serviceSettings,
         LevelSelect = options.LevelSelect,
+        FromNotification = options.FromNotification,
     });
 }
 

@@ -52,6 +52,8 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         {
             Seed = services.Seed, WallClock = services.WallClock, Log = log, Settings = services.Settings, AudioBackend = audio, Device = device,
         });
+        // A window has a desktop to show due notifications on; a headless run only logs them.
+        engine.Notifications.Presenter = new NotifySendPresenter(log);
         try
         {
             start(engine);

@@ -8,13 +8,15 @@ internal sealed class GameHarness : IDisposable
     /// with its first-run values and its wait, as the program starts. The settings live in memory unless a
     /// <paramref name="store"/> (one on disk) is given; with a <paramref name="dataFolder"/> the settings and the
     /// services' files live there, as the program keeps them. The ad network fills <paramref name="adFill"/> of its loads:
-    /// none unless a test asks, so a screen's ad request goes on at once.
+    /// none unless a test asks, so a screen's ad request goes on at once. The wall clock starts at <paramref name="now"/>
+    /// (the manual clock's own start when not given) and moves with the frames.
     /// </summary>
     public GameHarness(GameOptions? options = null, Action<SettingsStore>? saved = null, int seed = 1, bool boot = false, SettingsStore? store = null,
-        string? dataFolder = null, ReachabilityMode network = ReachabilityMode.Online, bool waitForLevel = true, float adFill = 0f)
+        string? dataFolder = null, ReachabilityMode network = ReachabilityMode.Online, bool waitForLevel = true, float adFill = 0f,
+        DateTime? now = null)
     {
         var log = new Log();
-        var clock = new ManualWallClock();
+        var clock = now is { } start ? new ManualWallClock(start) : new ManualWallClock();
         Host = new HeadlessHost(new EngineOptions
         {
             Seed = seed,

@@ -51,8 +51,8 @@ public static class Scenes
     }
 
     /// <summary>
-    /// The service facade with its ad manager and remote-configuration loader, under one object that keeps itself
-    /// across scene changes.
+    /// The service facade with its ad manager, remote-configuration loader and review client, under one object that keeps
+    /// itself across scene changes, and the notification controller beside it.
     /// </summary>
     public static API BuildServices(Scene scene, ServiceSettings services)
     {
@@ -76,6 +76,7 @@ public static class Scenes
         api.isEditor = services.Editor;
         api.testGame = services.TestGame;
         root.SetActive(true);
+        scene.CreateObject("NotificationController").AddComponent<NotificationController>();
         return api;
     }
 

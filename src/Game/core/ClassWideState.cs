@@ -38,6 +38,7 @@ public static class ClassWideState
 
         API.Instance = null;
         ReviewClient.Instance = null;
+        NotificationController.Instance = null;
 
         ActionBase.DropSubscribers();
     }

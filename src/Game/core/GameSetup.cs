@@ -18,6 +18,9 @@ public sealed record GameOptions
     /// <summary>How the local outside services behave (test build, simulated failures).</summary>
     public ServiceSettings Services { get; init; } = new();
 
+    /// <summary>The channel of the notification the app was opened from, or null for an ordinary launch.</summary>
+    public string? FromNotification { get; init; }
+
     /// <summary>The level-select list shows over the main scene when it opens.</summary>
     public bool LevelSelect { get; init; }
 
@@ -46,6 +49,8 @@ public static class GameSetup
         engine.Ads.LoadSeconds = ads.LoadSeconds;
         engine.Ads.DisplayFailRate = ads.DisplayFailRate;
         engine.Ads.SetHouseAds(HouseAds.All);
+        engine.Notifications.Folder = options.DataFolder;
+        engine.Notifications.OpenedFrom = options.FromNotification;
         LevelLibrary.Register(engine, options.Levels);
         AnimalTemplates.Register(engine);
         engine.Scenes.Register(Scenes.BootIndex, Scenes.BootName, scene => Scenes.BuildBoot(scene, options.Services));
