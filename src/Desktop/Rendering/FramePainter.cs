@@ -5,7 +5,7 @@ using Tamerok.Desktop.Ui;
 namespace Tamerok.Desktop.Rendering;
 
 /// <summary>
-/// Paints one frame of the window: the scene through the main camera, then the UI over it, then the ads over all. Owns the GPU copies
+/// Paints one frame of the window: the scene through the main camera, then the UI over it, then the services' ads and rating sheet over all. Owns the GPU copies
 /// of meshes, pictures and fonts; one per window, made after the window opens.
 /// </summary>
 internal sealed class FramePainter : IDisposable
@@ -14,13 +14,16 @@ internal sealed class FramePainter : IDisposable
     private readonly FontBook fonts;
     private readonly UiPainter ui;
     private readonly AdPainter ads;
+    private readonly ReviewSheetPainter review;
 
     public FramePainter(Log log, RenderQuality quality)
     {
         Scene = new SceneRenderer(cache, log) { Shadows = quality.Shadows, Scale = quality.Scale };
         fonts = new FontBook(log);
         ui = new UiPainter(cache, fonts);
-        ads = new AdPainter(new OverlayPen(cache, fonts));
+        var pen = new OverlayPen(cache, fonts);
+        ads = new AdPainter(pen);
+        review = new ReviewSheetPainter(pen, Tamerok.Game.UiArt.AnimalIcons[0][0].Texture);
     }
 
     /// <summary>The 3D pass, with its counts of the last frame.</summary>
@@ -44,10 +47,16 @@ internal sealed class FramePainter : IDisposable
     /// <summary>Paints only the UI canvases, over whatever was drawn before.</summary>
     public void PaintUi(Engine engine) => ui.Draw(engine);
 
-    /// <summary>Paints the outside services' overlays over everything: the ads.</summary>
+    /// <summary>Paints the outside services' overlays over everything: the ads, then the store's rating sheet.</summary>
     public void PaintOverlays(Engine engine, Vector2 screen)
     {
+        // Shapes come in either winding; the 3D pass wants culling back after.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         if (engine.FindSystem<AdNetwork>() is { } network) ads.Draw(network, screen);
+        if (engine.FindSystem<StoreReview>() is { } store) review.Draw(store, screen);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Counts a frame for the GPU copies' clean-up.</summary>

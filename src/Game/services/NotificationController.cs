@@ -85,7 +85,7 @@ public sealed class NotificationController : Behaviour
         var now = Engine.WallClock.LocalNow;
         var tomorrow = now.AddDays(1).DayOfWeek;
         var plan = PlanFor(now.DayOfWeek);
-        var pick = plan.Draws && Engine.Random.Range(0, 100) >= 50 ? plan.High : plan.Low;
+        var pick = plan.Draws && Engine.Notifications.Random.Range(0, 100) >= 50 ? plan.High : plan.Low;
         // Minutes to the next midnight by whole hours, then the offset: the minutes past the hour come on top.
         double minutes = (24 - now.Hour) * 60 + pick.Offset;
         PushNotification(tomorrow.ToString(), TextsFor(tomorrow)[pick.Index], minutes);

@@ -1,17 +1,41 @@
+using System.Collections;
+
 namespace Tamerok.Game;
 
 /// <summary>
-/// The store's in-app review. The desktop's local review sheet is not wired in yet: asking for it logs the request
-/// and shows nothing, as a store does when it decides not to ask.
+/// Asks the store for its rating sheet; the rate-us panel calls it on a top rating. The game never learns whether a
+/// review was given.
 /// </summary>
 public sealed class ReviewClient : Behaviour
 {
     public static ReviewClient? Instance;
 
-    protected override void Awake() => SharedInstance.Claim(ref Instance, this);
+    /// <summary>The review service's client, made anew for each request.</summary>
+    [NotCopied] public ReviewManager? reviewManager;
+
+    /// <summary>The ticket of the request under way; cleared at its end.</summary>
+    [NotCopied] public ReviewInfo? playReviewInfo;
+
+    // A later client replaces an earlier one.
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy() => SharedInstance.Release(ref Instance, this);
 
-    /// <summary>Asks the store for its review sheet.</summary>
-    public void ShowRate() => Engine.Log.Info("Review: the player gave the top rating; the review sheet is asked for (none on this platform yet).");
+    /// <summary>Asks for the store's rating sheet.</summary>
+    public void ShowRate() => StartSequence(RequestReview());
+
+    /// <summary>Asks for the store's rating sheet.</summary>
+    public void StartRequestReview() => StartSequence(RequestReview());
+
+    private IEnumerator RequestReview()
+    {
+        var manager = reviewManager = Engine.Review.CreateClient();
+        var request = manager.RequestReviewFlow();
+        yield return request;
+        // A store out of reach: the sequence ends without a word, as the player would see nothing either.
+        if (request.State != ServiceTaskState.Completed || request.Result is not { } ticket) yield break;
+        playReviewInfo = ticket;
+        yield return manager.LaunchReviewFlow(ticket);
+        playReviewInfo = null;
+    }
 }

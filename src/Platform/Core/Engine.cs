@@ -44,6 +44,7 @@ public sealed class Engine
         options ??= new EngineOptions();
         Log = options.Log ?? new Log();
         Time = new GameClock();
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         WallClock = options.WallClock ?? new ManualWallClock();
         Resources = new ResourceRegistry(Log);
@@ -66,6 +67,9 @@ public sealed class Engine
 
     /// <summary>The one random source of the run.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>The seed of the run, for the services' own random sources (their draws leave the game's sequence alone).</summary>
+    public int Seed { get; }
 
     /// <summary>"Now" for the services.</summary>
     public IWallClock WallClock { get; }

@@ -146,6 +146,11 @@ public sealed class LocalNotifications : EngineSystem
     /// <summary>The file of the schedule, or null without a folder.</summary>
     public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
 
+    /// <summary>The service's own random numbers, seeded by the run's seed, so scheduling leaves the game's draws alone.</summary>
+    public GameRandom Random => random ??= new GameRandom(Engine.Seed ^ 0x6e07);
+
+    private GameRandom? random;
+
     /// <summary>Who shows a due notification; logged only unless the desktop gives its own.</summary>
     public INotificationPresenter? Presenter { get; set; }
 

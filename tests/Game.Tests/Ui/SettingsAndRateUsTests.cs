@@ -123,6 +123,10 @@ public sealed class SettingsAndRateUsTests : IDisposable
         Assert.All(rate.lstImageStar, s => Assert.Same(UiArt.StarOn, s.Sprite));
         Assert.Equal(1, OnDisk().GetInt(KeySave.RateUs, 0));
         Assert.True(API.Instance!.Max!.notshowOpenAds);
+        // The store's rating sheet covers the game; once the player leaves it the win screen follows.
+        g.RunFrames(2);
+        Assert.NotNull(g.Engine.Review.Current);
+        g.Host.Tap(ReviewLayout.Of(g.Engine.Screen.Size).NotNow.Center);
         Assert.Contains(g.LogLines(LogLevel.Info), l => l.StartsWith("Review:"));
         g.RunFrames(2);
         Assert.True(g.Canvas.WinUI!.ActiveSelf);
