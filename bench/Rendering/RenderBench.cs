@@ -64,13 +64,13 @@ internal static class RenderBench
             // This frame held still: drawn again by our path and as its floor, in turns first.
             var scene = painter.Scene;
             var seeThrough = scene.Transparent.ToArray();
-            var (casters, solid) = Floor(scene.Casters, scene.Opaque);
+            var (casters, solid, meshes) = Floor(scene.Casters, scene.Opaque);
             for (int k = 0; k < 2; k++)
             {
                 if ((k + i / FloorEvery) % 2 == 0) held.Add(frame.Draw(null), scene.Counts);
                 else floor.Add(frame.Draw((casters, solid, seeThrough)), scene.Counts);
             }
-            foreach (var piece in casters.Concat(solid)) Raylib.UnloadMesh(piece.Mesh);
+            foreach (var mesh in meshes) mesh.Dispose();
         }
 
         Console.WriteLine($"render: the bench fight of {enemies} enemies, seed {options.Seed}, {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()} window on {Rlgl.GetVersion()}, quality {quality.ToString().ToLowerInvariant()}, the autoplay bot playing");
@@ -88,13 +88,19 @@ internal static class RenderBench
     }
 
     /// <summary>A held frame's floor: its shadow casters baked into one mesh, its opaque pieces into one mesh per look.</summary>
-    private static (DrawItem[] Casters, DrawItem[] Solid) Floor(IReadOnlyList<DrawItem> casters, IReadOnlyList<DrawItem> solid)
+    private static (DrawItem[] Casters, DrawItem[] Solid, List<BatchMesh> Meshes) Floor(IReadOnlyList<DrawItem> casters, IReadOnlyList<DrawItem> solid)
     {
-        DrawItem[] bakedCasters = casters.Count == 0 ? [] : [new DrawItem(MeshBaking.Bake(casters), casters[0].Material, Matrix4x4.Identity, 0f)];
-        var bakedSolid = solid.GroupBy(p => (p.Material.MainTexture, p.Material.Color, p.Material.Unlit))
-            .Select(g => g.ToArray())
-            .Select(pieces => new DrawItem(MeshBaking.Bake(pieces), pieces[0].Material, Matrix4x4.Identity, 0f));
-        return (bakedCasters, [.. bakedSolid]);
+        var meshes = new List<BatchMesh>();
+        DrawItem Bake(IReadOnlyList<DrawItem> pieces, bool textured)
+        {
+            var mesh = new BatchMesh(textured);
+            mesh.Fill(pieces);
+            meshes.Add(mesh);
+            return new DrawItem(mesh.Mesh, pieces[0].Material, Matrix4x4.Identity, 0f);
+        }
+        DrawItem[] bakedCasters = casters.Count == 0 ? [] : [Bake(casters, textured: false)];
+        var bakedSolid = solid.GroupBy(p => (p.Material.MainTexture, p.Material.Color, p.Material.Unlit)).Select(g => Bake([.. g], textured: true));
+        return (bakedCasters, [.. bakedSolid], meshes);
     }
 
     private static int FramesIn(float seconds, HeadlessHost host) => (int)MathF.Round(seconds / host.FrameTime);

@@ -37,6 +37,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Compare(DrawItem a, DrawItem b) => a.Depth.CompareTo(b.Depth);
     }
 
+    /// <summary>How a batch of opaque pieces is drawn: pieces whose materials look alike share one.</summary>
+    private readonly record struct Look(Tamerok.Platform.Texture? Texture, Tamerok.Platform.Color Color, bool Unlit);
+
+    private sealed class LookBatch(Tamerok.Platform.Material material)
+    {
+        public readonly Tamerok.Platform.Material Material = material;
+        public readonly List<DrawItem> Pieces = [];
+        public readonly BatchMesh Mesh = new(textured: true);
+        public int LastUsed = -1;
+    }
+
+    private const int ForgetLooksFrames = 600;
+
     private static readonly FarFirst farFirst = new();
     private static readonly NearFirst nearFirst = new();
 
@@ -54,6 +67,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> casters = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
+    private readonly BatchMesh shadowBatch = new(textured: false);
+    private readonly Dictionary<Look, LookBatch> looks = [];
+    private readonly List<LookBatch> drawnLooks = [];
+    private readonly List<Look> staleLooks = [];
+    private int frame;
     private readonly int locCameraPos, locSunDir, locSunColor, locAmbient, locShadowStrength, locShadowTexel;
     private readonly int locFogColor, locFogRange, locUnlit, locFlat, locLightViewProj;
 
@@ -128,16 +146,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = SunDirection(engine);
         Gather(engine);
         Select(camera, screen, view, projection, ShadowMatrix(camera, sunDir));
-        DrawPasses(engine, camera, screen, eye, casters, opaque, transparent);
+        DrawPasses(engine, camera, screen, eye, casters, opaque, transparent, batched: true);
     }
 
     /// <summary>Draws given lists in place of the scene's, with the scene's camera, sun and sky, as they are.</summary>
     public void Draw(Engine engine, Camera camera, Vector2 screen, IReadOnlyList<DrawItem> shadowCasters, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough) =>
-        DrawPasses(engine, camera, screen, camera.Node.Position, shadowCasters, solid, seeThrough);
+        DrawPasses(engine, camera, screen, camera.Node.Position, shadowCasters, solid, seeThrough, batched: false);
 
     private static Vector3 SunDirection(Engine engine) => engine.Rendering.Sun?.Direction ?? Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
-    private void DrawPasses(Engine engine, Camera camera, Vector2 screen, Vector3 eye, IReadOnlyList<DrawItem> shadowCasters, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough)
+    // Batched: the shadow casters go in one call and the opaque pieces in one call per look (see BatchMesh); else each
+    // piece is drawn as it is.
+    private void DrawPasses(Engine engine, Camera camera, Vector2 screen, Vector3 eye, IReadOnlyList<DrawItem> shadowCasters, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough, bool batched)
     {
         var sun = engine.Rendering.Sun;
         var sunDir = SunDirection(engine);
@@ -146,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var lightViewProj = ShadowMatrix(camera, sunDir);
         bool shadows = shadowsWork && Shadows;
-        if (shadows) DrawShadows(lightViewProj, shadowCasters, ref counts);
+        if (shadows) DrawShadows(lightViewProj, shadowCasters, batched, ref counts);
 
         bool scaled = BeginScaled(screen);
         var size = scaled ? new Vector2(sceneTarget.Texture.Width, sceneTarget.Texture.Height) : screen;
@@ -162,7 +182,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Maps[1].Texture = shadows ? shadowTarget.Depth : cache.White;
 
         Begin3D(Projection(camera, screen.X / screen.Y), view, CullFront);
-        foreach (var item in solid) DrawLit(item, ref counts);
+        if (batched) DrawBatched(solid, ref counts);
+        else foreach (var item in solid) DrawLit(item, ref counts);
         Rlgl.DisableDepthMask();
         foreach (var item in seeThrough) DrawLit(item, ref counts);
         Rlgl.EnableDepthMask();
@@ -179,6 +200,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
             if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        shadowBatch.Dispose();
+        foreach (var batch in looks.Values) batch.Mesh.Dispose();
             sceneTarget = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
@@ -293,20 +316,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawShadows(Matrix4x4 lightViewProj, IReadOnlyList<DrawItem> shadowCasters, ref FrameCounts counts)
+    private void DrawShadows(Matrix4x4 lightViewProj, IReadOnlyList<DrawItem> shadowCasters, bool batched, ref FrameCounts counts)
     {
         Raylib.BeginTextureMode(shadowTarget);
         Rlgl.ClearScreenBuffers();
         // The matrix already holds view and projection; the model-view stays the identity.
         Begin3D(lightViewProj, Matrix4x4.Identity, CullBack);
-        foreach (var item in shadowCasters)
+        if (batched)
         {
-            Raylib.DrawMesh(item.Mesh, depthMaterial, Matrix4x4.Transpose(item.World));
-            counts.ShadowCasters++;
-            counts.ShadowTriangles += item.Mesh.TriangleCount;
+            shadowBatch.Fill(shadowCasters);
+            if (shadowBatch.TriangleCount > 0) Raylib.DrawMesh(shadowBatch.Mesh, depthMaterial, Matrix4x4.Identity);
         }
+        else foreach (var item in shadowCasters) Raylib.DrawMesh(item.Mesh, depthMaterial, Matrix4x4.Transpose(item.World));
+        foreach (var item in shadowCasters) counts.ShadowTriangles += item.Mesh.TriangleCount;
+        counts.ShadowCasters += shadowCasters.Count;
         End3D();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>The opaque pieces in one draw per look, the looks in the order of their nearest piece.</summary>
+    private void DrawBatched(IReadOnlyList<DrawItem> solid, ref FrameCounts counts)
+    {
+        frame++;
+        drawnLooks.Clear();
+        foreach (var item in solid)
+        {
+            var m = item.Material;
+            var look = new Look(m.MainTexture, m.Color, m.Unlit);
+            if (!looks.TryGetValue(look, out var batch)) looks[look] = batch = new LookBatch(m);
+            if (batch.LastUsed != frame)
+            {
+                batch.LastUsed = frame;
+                batch.Pieces.Clear();
+                drawnLooks.Add(batch);
+            }
+            batch.Pieces.Add(item);
+        }
+        foreach (var batch in drawnLooks)
+        {
+            batch.Mesh.Fill(batch.Pieces);
+            DrawLit(new DrawItem(batch.Mesh.Mesh, batch.Material, Matrix4x4.Identity, 0f), ref counts);
+        }
+        if (frame % ForgetLooksFrames == 0) ForgetUnusedLooks();
+    }
+
+    // Looks come and go (a colour can change every frame): batches unused for a while give their buffers back.
+    private void ForgetUnusedLooks()
+    {
+        staleLooks.Clear();
+        foreach (var (look, batch) in looks)
+            if (frame - batch.LastUsed >= ForgetLooksFrames) staleLooks.Add(look);
+        foreach (var look in staleLooks)
+        {
+            looks.Remove(look, out var batch);
+            batch!.Mesh.Dispose();
+        }
     }
 
     private void DrawLit(in DrawItem item, ref FrameCounts counts)
@@ -394,6 +458,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadTexture(shadowTarget.Texture.Id);
         Rlgl.UnloadFramebuffer(shadowTarget.Id);
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        shadowBatch.Dispose();
+        foreach (var batch in looks.Values) batch.Mesh.Dispose();
     }
 }
 
