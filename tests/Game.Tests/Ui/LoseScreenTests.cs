@@ -4,13 +4,16 @@ namespace Tamerok.Game.Tests.Ui;
 
 public sealed class LoseScreenTests : IDisposable
 {
-    private readonly GameHarness g = new(OneIslandLevels());
+    private GameHarness? game;
 
-    public void Dispose() => g.Dispose();
+    public void Dispose() => game?.Dispose();
+
+    private GameHarness Start(float adFill = 0f) => game = new GameHarness(OneIslandLevels(), adFill: adFill);
 
     [Fact]
     public void The_revive_offer_counts_down_five_seconds_then_the_replay_panel_shows()
     {
+        var g = Start();
         Die(g);
         var lose = Lose(g);
         g.RunSeconds(LoseManager.OpenSeconds - 0.1f);
@@ -33,6 +36,7 @@ public sealed class LoseScreenTests : IDisposable
     [Fact]
     public void Declining_stops_the_countdown_where_it_is_and_shows_the_replay_panel()
     {
+        var g = Start();
         Die(g);
         var lose = Lose(g);
         g.RunSeconds(LoseManager.OpenSeconds + 3f);
@@ -51,16 +55,27 @@ public sealed class LoseScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_revive_already_used_in_this_attempt_goes_straight_to_the_replay_panel_until_the_next_level()
+    public void A_watched_revive_brings_the_player_back_once_and_a_second_death_goes_straight_to_the_replay_panel()
     {
+        var g = Start(adFill: 1f);
         Die(g);
         var lose = Lose(g);
-        // As after a granted revive: the attempt's one revive is spent.
-        LoseManager.IsRevive = true;
+        g.RunSeconds(LoseManager.OpenSeconds + 0.1f);
+        g.Host.TapElement(lose.MainRevive!.Node.Find("BtnRevive")!.SceneObject);
+        Assert.Equal(AdFormat.Rewarded, g.Engine.Ads.Current?.Unit.Format);
+        g.RunSeconds(AdNetwork.RewardedSeconds + 0.1f);
+        g.Host.Tap(AdLayout.FullScreen(g.Engine.Screen.Size).Close.Center);
+        g.RunUntil(() => !g.Canvas.LoseUI!.ActiveSelf, 30);
+        Assert.True(g.Player.Alive && LoseManager.IsRevive);
+        Assert.True(g.Canvas.GamePlayUI!.ActiveSelf);
+
+        g.RunSeconds(PlayerController.ReviveShieldSeconds + 0.1f);
+        g.Player.Die();
         g.RunSeconds(LoseManager.OpenSeconds + 0.1f);
         Assert.True(lose.Main!.ActiveSelf);
-        Assert.False(lose.MainRevive!.ActiveSelf);
+        Assert.False(lose.MainRevive.ActiveSelf);
         Assert.Equal(1f, lose.process!.FillAmount);
+        // The next attempt offers its revive again.
         Leave(g, lose.Main.Node.Find("BtnReplay")!.SceneObject);
         Assert.False(LoseManager.IsRevive);
         Die(g);
