@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tamerok.Desktop.Audio;
+using Tamerok.Desktop.Input;
 using Tamerok.Desktop.Rendering;
 
 namespace Tamerok.Desktop;
@@ -19,6 +20,8 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     private int raylibShots;
     private string? pendingShot;
     private Vector2 lastPointer = new(-1f);
+    private RawClicks? rawClicks;
+    private readonly MissedClicks missedClicks = new();
     private bool focused;
     private bool pausedByFocus;
 
@@ -47,6 +50,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         var shake = new CameraShake();
         var log = services.Log!;
         using var audio = new RaylibAudio(log);
+        using var clicks = rawClicks = RawClicks.Open(log);
         var device = new DeviceServices(shake, services.Device!.Network, new XdgWebOpener(log));
         engine = new Engine(new EngineOptions
         {
@@ -128,7 +132,8 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
 
     /// <summary>
     /// The mouse's left button or the first touch, in the same window pixels as the screen size. raylib reports
-    /// button state once a frame, so the first frame it is down is the press.
+    /// button state once a frame, so the first frame it is down is the press; a press shorter than a frame comes from
+    /// the X server's raw events where there are any.
     /// </summary>
     private void FeedPointer(Vector2 screen)
     {
@@ -141,6 +146,10 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         lastPointer = at;
         if (down) input.Hold(at);
         else input.Release();
+        // A click over the game that came and went between two frames, which raylib cannot see, is a quick tap.
+        int reported = rawClicks?.TakePresses() ?? 0;
+        if (!Raylib.IsCursorOnScreen()) reported = 0;
+        if (missedClicks.Update(reported, down)) input.Press(at);
     }
 
     private void HandleKeys()
