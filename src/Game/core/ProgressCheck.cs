@@ -16,6 +16,12 @@ public static class ProgressCheck
     public const int MaxCoin = 1_000_000_000;
 
     /// <summary>
+    /// Highest upgrade level kept. The bar sells levels past the animals' five copies (the price keeps rising), and a
+    /// rewarded ad gives one free, so the level is bounded only where its price would pass the largest balance.
+    /// </summary>
+    public const int MaxUpgradeLevel = MaxCoin / BtnChooseTypeAnimal.PriceStep;
+
+    /// <summary>
     /// Lowest power-boost count: each level's first launch spends one, even below 0, so it can fall by as many
     /// levels as there are.
     /// </summary>
@@ -32,7 +38,7 @@ public static class ProgressCheck
         for (int type = 0; type < KeySave.SavedTypeCount; type++)
             Keep(settings, log, KeySave.KeyIndexTypeAnimal(type), type == 0 ? 0 : -1, UiArt.AnimalsPerType - 1);
         for (int type = 0; type < PlayerController.TypeCount; type++)
-            Keep(settings, log, KeySave.KeyUpgrageAnimal(type), 0, AnimalBase.MaxUpgrade);
+            Keep(settings, log, KeySave.KeyUpgrageAnimal(type), 0, MaxUpgradeLevel);
         Keep(settings, log, KeySave.UnPackProcessInWin, 0, ShopPanel.UnpackOrder.Length);
         KeepFloat(settings, log, KeySave.Process, 0f, 1f);
     }

@@ -158,7 +158,7 @@ public sealed class BtnChooseTypeAnimal : Behaviour
     public void UpgrageAnimal()
     {
         if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundUnlockAnimal);
-        IndexLevelAnimal += 1;
+        IndexLevelAnimal = ProgressCheck.Add(IndexLevelAnimal, 1, 0, ProgressCheck.MaxUpgradeLevel);
         Engine.Settings.SetInt(KeySave.KeyUpgrageAnimal(Index), IndexLevelAnimal);
         Engine.Settings.Save();
         WriteLabels();

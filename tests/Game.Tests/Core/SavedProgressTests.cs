@@ -73,7 +73,7 @@ public sealed class SavedProgressTests : IDisposable
         { KeySave.KeyIndexTypeAnimal(0), -1, 0 },
         { KeySave.KeyIndexTypeAnimal(2), 7, UiArt.AnimalsPerType - 1 },
         { KeySave.KeyIndexTypeAnimal(1), -3, -1 },
-        { KeySave.KeyUpgrageAnimal(0), 50, AnimalBase.MaxUpgrade },
+        { KeySave.KeyUpgrageAnimal(0), int.MaxValue, ProgressCheck.MaxUpgradeLevel },
         { KeySave.KeyUpgrageAnimal(2), -1, 0 },
         { KeySave.UnPackProcessInWin, -1, 0 },
         { KeySave.UnPackProcessInWin, 999, ShopPanel.UnpackOrder.Length },

@@ -49,6 +49,22 @@ public sealed class AnimalBarUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void Levels_bought_past_the_five_copies_keep_selling_and_are_kept_at_the_next_launch()
+    {
+        var g = game = new GameHarness(saved: s =>
+        {
+            s.SetInt(KeySave.KeyUpgrageAnimal(0), 7);
+            s.SetInt(KeySave.Coin, 380);
+            s.SetInt(KeySave.IndexLevel, 1);
+        });
+        var bird = g.Canvas.ArrBtnChooseTypeAnimal[0];
+        Assert.Equal(("Level 8", "3m animals", "380"), (bird.txtLevel!.Text, bird.content!.Text, bird.txtCoin!.Text));
+        Assert.DoesNotContain(g.LogLines(LogLevel.Warning), w => w.StartsWith("Saved progress", StringComparison.Ordinal));
+        g.Host.TapElement(bird.SceneObject);
+        Assert.Equal((8, 0), (g.Engine.Settings.GetInt(KeySave.KeyUpgrageAnimal(0)), GameManager.Coin));
+    }
+
+    [Fact]
     public void The_first_level_hides_the_cards_but_a_tap_still_buys()
     {
         var g = Start(150, indexLevel: 0);
