@@ -1,19 +1,10 @@
 namespace Tamerok.Game.Tests.Ui;
 
-public sealed class PauseTests : IDisposable
+public sealed class PauseTests : OnDiskGame
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-pause-").FullName;
     private readonly GameHarness g;
 
-    public PauseTests() => g = new(Screens.OneIslandLevels(), store: OnDisk());
-
-    public void Dispose()
-    {
-        g.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private SettingsStore OnDisk() => SettingsStore.Open(folder, new Log(), new ManualWallClock());
+    public PauseTests() => game = g = new(Screens.OneIslandLevels(), store: OnDisk());
 
     private PanelPause Pause => g.Canvas.SceneObject.GetComponentInChildren<PanelPause>()!;
 

@@ -1,17 +1,7 @@
 namespace Tamerok.Game.Tests.Ui;
 
-public sealed class SettingsAndRateUsTests : IDisposable
+public sealed class SettingsAndRateUsTests : OnDiskGame
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-settings-").FullName;
-    private GameHarness? game;
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private SettingsStore OnDisk() => SettingsStore.Open(folder, new Log(), new ManualWallClock());
 
     private GameHarness Start(Action<SettingsStore>? saved = null) =>
         game = new GameHarness(Screens.OneIslandLevels(), saved: s =>

@@ -1,17 +1,7 @@
 namespace Tamerok.Game.Tests.Ui;
 
-public sealed class ShopTests : IDisposable
+public sealed class ShopTests : OnDiskGame
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-shop-").FullName;
-    private GameHarness? game;
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private SettingsStore OnDisk() => SettingsStore.Open(folder, new Log(), new ManualWallClock());
 
     // A player on level 6 who has every type, with the coins given; ad requests reward at once (a test build).
     private GameHarness Start(int coins, Action<SettingsStore>? saved = null) =>

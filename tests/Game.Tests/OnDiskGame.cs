@@ -1,0 +1,20 @@
+namespace Tamerok.Game.Tests;
+
+/// <summary>Tests whose game keeps its settings in a folder of its own on disk, gone with the test.</summary>
+public abstract class OnDiskGame : IDisposable
+{
+    protected string Folder { get; } = Directory.CreateTempSubdirectory("tamerok-").FullName;
+
+    /// <summary>The game of the test; disposed with it.</summary>
+    internal GameHarness? game;
+
+    /// <summary>What a fresh start would read from the disk now; a game started with it saves there.</summary>
+    protected SettingsStore OnDisk() => SettingsStore.Open(Folder, new Log(), new ManualWallClock());
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        Directory.Delete(Folder, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+}
