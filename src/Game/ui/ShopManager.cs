@@ -264,8 +264,17 @@ public sealed class ShopManager : Behaviour
         Celebrate(type, tier);
     });
 
-    /// <summary>Closes the shop after an interstitial: back to the main menu, the bar falling back to rest.</summary>
-    public void BtnClose() => API.Instance.Live()?.ShowFull(() =>
+    /// <summary>
+    /// Closes the shop after an interstitial: back to the main menu, the bar falling back to rest. Refused while a
+    /// random pick runs (its blocker covers the button, and the back key must not stop a pick that was paid for).
+    /// </summary>
+    public void BtnClose()
+    {
+        if (UnClick is { ActiveSelf: true }) return;
+        API.Instance.Live()?.ShowFull(Close);
+    }
+
+    private void Close()
     {
         SetOpen(false);
         foreach (var tab in modelAnimal) tab.tab?.SetActive(false);
@@ -274,5 +283,5 @@ public sealed class ShopManager : Behaviour
         canvas?.GetButtonBee();
         ChooseAnimalUI.Instance.Live()?.CloseShop();
         SceneObject.SetActive(false);
-    });
+    }
 }

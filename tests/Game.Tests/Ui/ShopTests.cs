@@ -57,6 +57,9 @@ public sealed class ShopTests : OnDiskGame
         Tap(Find("BtnUnlockCoin"));
         Assert.Equal(100, GameManager.Coin);
         Assert.True(Shop.UnClick!.ActiveSelf);
+        // The pick was paid for: the back key does not close the shop under it.
+        G.Engine.App.Back();
+        Assert.True(G.Canvas.ShopUI!.ActiveSelf);
         // One candidate: the cursor rests on it twice, 0.2 s each, then it is won.
         G.RunSeconds(2 * ShopManager.TickSeconds + 0.05f);
         Assert.False(Shop.UnClick.ActiveSelf);
