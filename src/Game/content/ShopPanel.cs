@@ -59,7 +59,9 @@ public static class ShopPanel
         Picture(Element(panel, "Plate", new(0.5f, 0f), Vector2.Zero, new(1080f, 1300f), new(0.5f, 0f)), Plate, null);
         var title = Outlined(Text(panel, "Title", new(0.5f, 0.5f), new(0f, 850f), new(1000f, 140f), "SHOP", 110f));
         title.SceneObject.AddComponent<ScalePopIn>();
-        var window = Element(panel, "Stage", new(0.5f, 0.5f), new(0f, 590f), new(380f, 380f));
+        var window = Element(panel, "Stage", new(0.5f, 0.5f), new(0f, 600f), new(360f, 360f));
+        shop.txtName = Outlined(Text(panel, "txtName", new(0.5f, 0.5f), new(0f, 385f), new(800f, 70f), "", 54f));
+        shop.txtName.Color = Gold;
 
         int types = Math.Min(KeySave.SavedTypeCount, icons.Length);
         shop.modelAnimal = new ShopManager.ModelAnimal[types];

@@ -71,6 +71,9 @@ public sealed class ShopManager : Behaviour
     /// <summary>The stage the preview models turn on; shown with the shop.</summary>
     public SceneObject? Stage;
 
+    /// <summary>The name of the animal on the stage.</summary>
+    public Label? txtName;
+
     private int Price => Arr_CountUnLock[IndexTypeAnimal] * KeySave.CoinBuyAnimal;
 
     protected override void Awake()
@@ -140,13 +143,21 @@ public sealed class ShopManager : Behaviour
         var tab = modelAnimal[val];
         if ((uint)tier < (uint)tab.itemShop.Length)
         {
-            tab.ArrAnimal[tier]?.SetActive(true);
+            ShowPreview(val, tier);
             Frame(ChooseItem, tab.itemShop[tier], 0);
         }
         bool offer = CanPick();
         BtnUnlockReward?.SetActive(offer);
         BtnUnlockCoin?.SetActive(offer);
         BtnGetCountReward?.SetActive(false);
+    }
+
+    // The model keeps its template's name, "Kind Name": the stage's label reads the name.
+    private void ShowPreview(int type, int tier)
+    {
+        var model = modelAnimal[type].ArrAnimal[tier];
+        model?.SetActive(true);
+        if (txtName is not null) txtName.Text = model is null ? "" : model.Name[(model.Name.IndexOf(' ') + 1)..].ToUpperInvariant();
     }
 
     private void HidePreviews()
@@ -243,7 +254,7 @@ public sealed class ShopManager : Behaviour
         Frame(ChooseItemReward, modelAnimal[val_0].itemShop[val_1], 3);
         HidePreviews();
         AudioManager.Instance.Live()?.GetSoundAnimal(val_0, val_1);
-        modelAnimal[val_0].ArrAnimal[val_1]?.SetActive(true);
+        ShowPreview(val_0, val_1);
     }
 
     /// <summary>Counts one rewarded-ad view for the reward tile being viewed; enough views make it the type's animal.</summary>

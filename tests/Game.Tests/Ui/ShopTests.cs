@@ -74,6 +74,7 @@ public sealed class ShopTests : OnDiskGame
         // The preview and the frame moved to the winner; the bar shows it too.
         Assert.True(Shop.modelAnimal[0].ArrAnimal[1]!.ActiveSelf);
         Assert.False(Shop.modelAnimal[0].ArrAnimal[0]!.ActiveSelf);
+        Assert.Equal("JAY", Shop.txtName!.Text);
         Assert.Same(Tile(0, 1).Node, Shop.ChooseItem!.Node.Parent);
         Assert.Same(G.Game.typeAnimals[0].SpriteAnimal[1], G.Canvas.ArrBtnChooseTypeAnimal[0].Icon!.Sprite);
         // No locked bird is left to pick: the pick is no longer offered.
