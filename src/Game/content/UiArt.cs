@@ -69,8 +69,10 @@ public static partial class UiArt
         }
         p.Disc(64, 64, 40, Color.White.WithAlpha(0.6f));
     }));
-    private static readonly Lazy<Sprite> chestClosed = new(() => Paint("Chest", 128, 112, p => PaintChest(p, open: false)));
-    private static readonly Lazy<Sprite> chestOpen = new(() => Paint("Chest open", 128, 112, p => PaintChest(p, open: true)));
+    // Painted at the size the win screen shows them, since it sets them to their native size.
+    private const float ChestScale = 3f;
+    private static readonly Lazy<Sprite> chestClosed = new(() => Paint("Chest", 384, 336, p => PaintChest(p, open: false)));
+    private static readonly Lazy<Sprite> chestOpen = new(() => Paint("Chest open", 384, 336, p => PaintChest(p, open: true)));
     private static readonly Lazy<Sprite> noSignal = new(() => Paint("No signal", 128, 128, p =>
     {
         foreach (float r in (ReadOnlySpan<float>)[56, 38, 20])
@@ -137,19 +139,22 @@ public static partial class UiArt
     /// <summary>A signal mark struck through: no connection.</summary>
     public static Sprite NoSignal => noSignal.Value;
 
+    // Laid out on a 128 × 112 grid, drawn ChestScale times larger.
     private static void PaintChest(Painter p, bool open)
     {
+        const float k = ChestScale;
         var wood = Color.FromHex(0xA0522D);
+        var lid = Color.Lerp(wood, Color.Black, 0.15f);
         var band = Color.FromHex(0xFFC107);
-        p.Box(64, 78, 56, 30, 6, wood);
-        p.Box(64, 78, 56, 4, 1, band);
+        p.Box(64 * k, 78 * k, 56 * k, 30 * k, 6 * k, wood);
+        p.Box(64 * k, 78 * k, 56 * k, 4 * k, 1 * k, band);
         if (open)
         {
-            p.Disc(64, 44, 26, Color.FromHex(0xFFE082));
-            p.Box(64, 20, 56, 14, 6, wood * 0.85f);
+            p.Disc(64 * k, 44 * k, 26 * k, Color.FromHex(0xFFE082));
+            p.Box(64 * k, 20 * k, 56 * k, 14 * k, 6 * k, lid);
         }
-        else p.Box(64, 38, 56, 14, 8, wood * 0.85f);
-        p.Box(64, 52, 10, 12, 3, band);
+        else p.Box(64 * k, 38 * k, 56 * k, 14 * k, 8 * k, lid);
+        p.Box(64 * k, 52 * k, 10 * k, 12 * k, 3 * k, band);
     }
 
     /// <summary>A white rounded rectangle.</summary>

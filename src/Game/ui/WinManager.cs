@@ -288,11 +288,12 @@ public sealed class WinManager : Behaviour
         if (txtClaim is not null) txtClaim.Text = "+" + Number(IndexCliam * Coin);
     }
 
-    // The percent count-up: half a percent a frame, with a tick on every multiple of three.
+    // The percent count-up: half a percent a frame, with a tick on every multiple of three. A meter that overfills
+    // (a saved meter from before a jump in level, where the steps no longer add up to exactly 1) reads 100 %.
     private IEnumerator timeRunPercent(float val)
     {
         float step = GetValueProcess();
-        int start = (int)(val * 100f), end = (int)((val + step) * 100f);
+        int start = (int)(val * 100f), end = Math.Min((int)((val + step) * 100f), 100);
         float v = start;
         while (v < end)
         {
@@ -306,7 +307,7 @@ public sealed class WinManager : Behaviour
             }
             yield return null;
         }
-        if (txtPercent is not null) txtPercent.Text = Percent((int)((val + step) * 100f));
+        if (txtPercent is not null) txtPercent.Text = Percent(end);
     }
 
     /// <summary>The claim multiplier the arrow points at, read from its local z angle.</summary>

@@ -165,6 +165,21 @@ public sealed class WinScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_meter_that_overfills_reads_100_percent_and_unpacks()
+    {
+        var g = Start(s =>
+        {
+            s.SetFloat(KeySave.Process, 0.9f);
+            s.SetInt(KeySave.IndexLevel, 2);
+        });
+        var win = WinLevel(g);
+        WaitForMeter(g);
+        g.RunSeconds(1f);
+        Assert.Equal("100%", win.txtPercent!.Text);
+        Assert.Equal(1, g.Engine.Settings.GetInt(KeySave.UnPackProcessInWin, 0));
+    }
+
+    [Fact]
     public void Once_the_table_is_exhausted_the_meter_fills_a_chest_that_unlocks_nothing()
     {
         var g = Start(s =>
