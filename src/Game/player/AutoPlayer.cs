@@ -37,6 +37,7 @@ public sealed class AutoPlayer : Behaviour
     public int Upgrades { get; private set; }
 
     private float nextTap;
+    private FullScreenAd? lastClosed;
     private float screenShown = -1f;
     private bool winCounted;
     private bool loseCounted;
@@ -74,8 +75,6 @@ public sealed class AutoPlayer : Behaviour
         }
         return true;
     }
-
-    private FullScreenAd? lastClosed;
 
     private void CountWin(CanvasManager? canvas)
     {

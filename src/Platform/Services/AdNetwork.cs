@@ -317,7 +317,7 @@ public sealed class FullScreenAd(AdUnit unit, float startedAt, HouseAd creative)
 /// allows — a rewarded ad grants its reward only when watched to the end. Esc or the window losing the focus closes it
 /// early, as a phone's back key does; a reward already earned stays earned. Banners and medium rectangles show in
 /// their place once loaded, refresh and retry by themselves. Every impression pays. The desktop draws what
-/// <see cref="Current"/> and <see cref="Views"/> say; the layout is <see cref="AdLayout"/>. Reached as <c>engine.Ads</c>.
+/// <see cref="Current"/> and the <see cref="Units"/> on screen say; the layout is <see cref="AdLayout"/>. Reached as <c>engine.Ads</c>.
 /// </summary>
 public sealed class AdNetwork : EngineSystem, IScreenOverlay
 {
@@ -341,6 +341,7 @@ public sealed class AdNetwork : EngineSystem, IScreenOverlay
 
     private readonly List<AdUnit> units = [];
     private readonly List<HouseAd> creatives = [];
+    // Its own random numbers: fill draws leave the game's seeded sequence alone.
     private readonly GameRandom random = new(0x5eed);
     private int nextCreative;
     private bool overlayAdded;
@@ -432,16 +433,6 @@ public sealed class AdNetwork : EngineSystem, IScreenOverlay
         unit.Position = position;
         unit.Load();
         return unit;
-    }
-
-    /// <summary>The banners and medium rectangles on screen now, in the order they were made.</summary>
-    public IEnumerable<AdUnit> Views
-    {
-        get
-        {
-            foreach (var u in units)
-                if (u.OnScreen) yield return u;
-        }
     }
 
     /// <summary>The close button of the ad on screen: closes it once the format allows; before that it does nothing.</summary>

@@ -18,7 +18,7 @@ public sealed class AdTests : IDisposable
         game = new GameHarness(OneIslandLevels() with
         {
             Autoplay = autoplay,
-            Services = new ServiceSettings { Ads = new AdSettings { LoadSeconds = loadSeconds, DisplayFailRate = displayFailRate } },
+            Services = new ServiceSettings { Ads = new AdSettings { LoadSeconds = loadSeconds, DisplayFailRate = displayFailRate, SdkKey = "key-7", UserId = "u-1" } },
         }, saved: saved, adFill: fill);
 
     private static AdNetwork Ads(GameHarness g) => g.Engine.Ads;
@@ -32,6 +32,7 @@ public sealed class AdTests : IDisposable
     {
         var g = Start(fill: 0f);
         var max = API.Instance!.Max!;
+        Assert.Equal(("key-7", "u-1"), Ads(g).Credentials);
         // Each failure reaches analytics with its reason, at the time it happened.
         List<DateTime> Failures() => [.. g.Engine.Analytics.Recorded
             .Where(e => e.Name == "ad_inter_fail" && e.Find("InterFail_Error")?.Text == "NoFill: no fill").Select(e => e.TimeUtc)];
@@ -157,6 +158,43 @@ public sealed class AdTests : IDisposable
 
         api.ShowVideo(null);
         Assert.Equal(AdFormat.Rewarded, Ads(g).Current?.Unit.Format);
+    }
+
+    [Fact]
+    public void The_in_game_mrec_pauses_the_game_each_time_but_shows_only_ten_seconds_after_the_last()
+    {
+        var g = Start(fill: 1f);
+        g.RunSeconds(1f);
+        var max = API.Instance!.Max!;
+        API.Instance.dateShowFull = g.Engine.WallClock.UtcNow.AddMinutes(-1);
+        max.mrecTime = g.Engine.WallClock.UtcNow.AddMinutes(-1);
+        var mrec = Unit(g, AdFormat.MRec);
+        max.ShowMrecIngame();
+        Assert.Equal((0f, true, AdViewPosition.Centered), (g.Engine.Time.TimeScale, mrec.OnScreen, mrec.Position));
+        max.ButtonCloseMrecAds();
+        Assert.Equal((1f, false), (g.Engine.Time.TimeScale, mrec.OnScreen));
+        g.RunSeconds(5f);
+        max.ShowMrecIngame();
+        Assert.Equal((0f, false), (g.Engine.Time.TimeScale, mrec.OnScreen));
+    }
+
+    // Coming back to the app: seconds since the last full-screen ad closed, whether one closed just before, and
+    // whether the app-open ad shows (the remote cap is 30 s unless set).
+    [Theory]
+    [InlineData(31, false, true)]
+    [InlineData(29, false, false)]
+    [InlineData(31, true, false)]
+    public void An_app_open_ad_greets_a_return_only_past_its_cap_and_not_right_after_another_full_screen_ad(int since, bool justClosed, bool shown)
+    {
+        var g = Start(fill: 1f, saved: s => s.SetInt(KeySave.OpenAdCappingTime, 30));
+        g.RunSeconds(1f);
+        var max = API.Instance!.Max!;
+        API.Instance.dateShowFull = g.Engine.WallClock.UtcNow.AddSeconds(-since);
+        max.notshowOpenAds = justClosed;
+        g.Engine.SetApplicationPaused(true);
+        g.Engine.SetApplicationPaused(false);
+        Assert.Equal(shown, Ads(g).Current?.Unit.Format == AdFormat.AppOpen);
+        Assert.False(max.notshowOpenAds);
     }
 
     [Fact]
