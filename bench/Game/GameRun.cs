@@ -28,7 +28,12 @@ internal sealed class GameRun : IDisposable
         };
         Host = new HeadlessHost(services, HeadlessHost.DefaultFrameTime);
         beforeInstall?.Invoke(Host.Engine);
-        GameSetup.Install(Host.Engine, new GameOptions { StartLevel = level, DataFolder = dataFolder, Autoplay = autoplay, Levels = levels });
+        // No ad fills: a full-screen ad would stand the fight still and flatter the frame times.
+        GameSetup.Install(Host.Engine, new GameOptions
+        {
+            StartLevel = level, DataFolder = dataFolder, Autoplay = autoplay, Levels = levels,
+            Services = new ServiceSettings { Ads = new AdSettings { Fill = 0f } },
+        });
     }
 
     public HeadlessHost Host { get; }

@@ -21,8 +21,10 @@ internal sealed class AdPainter(OverlayPen pen)
 
     public void Draw(AdNetwork ads, Vector2 screen)
     {
-        foreach (var unit in ads.Units)
+        var units = ads.Units;
+        for (int i = 0; i < units.Count; i++)
         {
+            var unit = units[i];
             if (!unit.OnScreen || unit.Creative is not { } creative) continue;
             var r = AdLayout.View(unit.Format, unit.Position, screen);
             if (unit.Format == AdFormat.Banner) Banner(unit, creative, r);

@@ -44,6 +44,7 @@ public sealed class SessionEventsTests : IDisposable
         var failures = all.Where(e => loadFailures.Contains((string?)e["name"])).ToList();
         Assert.Contains(failures, e => (string?)e["name"] == "ad_inter_fail" && (string?)e["params"]!["InterFail_Error"] == "NoFill: no fill");
         Assert.Contains(failures, e => (string?)e["name"] == "ads_reward_fail" && (string?)e["params"]!["RewardFail_Error"] == "NoFill: no fill");
+        Assert.DoesNotContain(all, e => (string?)e["name"] == "ad_impression");
         var analytics = all.Except(failures).ToList();
         string Won(int start) => Seconds(analytics, start).ToString(CultureInfo.InvariantCulture);
         Expect(analytics,
