@@ -28,8 +28,7 @@ public static class WinScreen
         win.Main = main;
         BuildMeter(main, win);
         BuildClaim(main, win);
-        var take = TextButton(main, "btnTakeFree", new(0f, -620f), "TAKE IT", Green, win.BtnTake);
-        win.btnTakeFree = take;
+        win.btnTakeFree = TextButton(main, "btnTakeFree", new(0f, -620f), "TAKE IT", Green, win.BtnTake);
         win.btnTake = TextButton(main, "btnTake", new(0f, -620f), "TAKE IT", Green, win.BtnTakeReward);
         AdMark(win.btnTake);
         win.BtnLoseIt = SmallTextButton(main, "BtnLoseIt", -800f, "LOSE IT", win.BtnClose);
