@@ -11,7 +11,7 @@ public static class RateUsPanel
         var rate = panel.AddComponent<PanelRateUs>();
         rate.starOn = UiArt.StarOn;
         rate.starOff = UiArt.StarOff;
-        Text(card, "Ask", new(0.5f, 0.5f), new(0f, 260f), new(900f, 80f), "Enjoying the game? Tap a star to rate it.", 50f).SetOutline(Ink, 3f);
+        Text(card, "Ask", new(0.5f, 0.5f), new(0f, 260f), new(900f, 80f), "Enjoying it? Tap a star to rate.", 50f).SetOutline(Ink, 3f);
         for (int i = 0; i < 5; i++)
         {
             int star = i;
