@@ -61,15 +61,15 @@ public sealed class LoggedNotifications(Log log) : INotificationPresenter
 /// <summary>
 /// Shows notifications through the freedesktop notification command, <c>notify-send</c>, started directly with the
 /// title and text as separate arguments after "--" (no shell, and no text is ever read as an option or a command).
-/// Where the command is missing or fails, the notification is logged instead. Tests pass their own
-/// <paramref name="start"/> so that nothing pops up.
+/// Every notification is also written to the log, which is all there is where the command is missing or fails to
+/// start. Tests pass their own <paramref name="start"/> so that nothing pops up.
 /// </summary>
 public sealed class NotifySendPresenter(Log log, Func<ProcessStartInfo, bool>? start = null) : INotificationPresenter
 {
     /// <summary>The freedesktop notification command.</summary>
     public const string Program = "notify-send";
 
-    private readonly LoggedNotifications fallback = new(log);
+    private readonly LoggedNotifications logged = new(log);
     private readonly Func<ProcessStartInfo, bool> start = start ?? StartProcess;
 
     /// <summary>The command line a notification is shown with.</summary>
@@ -83,15 +83,15 @@ public sealed class NotifySendPresenter(Log log, Func<ProcessStartInfo, bool>? s
     /// <inheritdoc />
     public void Show(ScheduledNotification notification)
     {
+        logged.Show(notification);
         try
         {
-            if (start(Command(notification))) return;
+            if (!start(Command(notification))) log.Once("notify-send:missing", LogLevel.Info, $"There is no {Program} on this machine: notifications are only logged.");
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException)
         {
-            log.Once("notify-send", LogLevel.Warning, $"Notifications cannot be shown with {Program}: {ex.Message}. They are logged instead.");
+            log.Once("notify-send", LogLevel.Warning, $"Notifications cannot be shown with {Program}: {ex.Message}. They are only logged.");
         }
-        fallback.Show(notification);
     }
 
     private static bool StartProcess(ProcessStartInfo info)

@@ -74,11 +74,14 @@ public sealed class LocalNotificationsTests
         Assert.Equal(NotifySendPresenter.Program, command.FileName);
         Assert.False(command.UseShellExecute);
         Assert.Equal(["--app-name=Tamerok", "--urgency=normal", "--", "Tamerok", n.Text], command.ArgumentList);
-        Assert.Empty(log.Recent);
-
-        // Without the command the notification is only logged.
-        new NotifySendPresenter(log, _ => false).Show(n);
-        Assert.Contains(log.Recent, l => l.Message.StartsWith("Notification on Monday: Tamerok: --help", StringComparison.Ordinal));
+        // Every notification is in the log too; without the command that is all, said once.
+        var line = Assert.Single(log.Recent);
+        Assert.StartsWith("Notification on Monday: Tamerok: --help", line.Message);
+        var missing = new NotifySendPresenter(log, _ => false);
+        missing.Show(n);
+        missing.Show(n);
+        Assert.Equal(1, log.Recent.Count(l => l.Message.Contains("only logged", StringComparison.Ordinal)));
+        Assert.Equal(3, log.Recent.Count(l => l.Message.StartsWith("Notification on Monday", StringComparison.Ordinal)));
     }
 
     [Fact]
