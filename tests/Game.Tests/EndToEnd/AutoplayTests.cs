@@ -62,6 +62,27 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(0, g.Engine.Log.ErrorCount);
     }
 
+    [Fact]
+    public void A_bot_that_cannot_win_declines_the_revive_and_plays_the_same_level_again()
+    {
+        // Giants too strong for birds alone (a bird cannot knock a giant over): they reach the bot, and it dies.
+        var island = Fixtures.Island(0, 2, health: LevelCheck.MaxHealth);
+        var level = Fixtures.Chain(island with { Enemies = [.. island.Enemies.Select(e => e with { Variant = EnemyVariants.Giant })] });
+        var g = game = new GameHarness(Fixtures.Serve(0, level) with { Autoplay = true }, saved: s =>
+        {
+            s.SetInt(KeySave.KeyIndexTypeAnimal(1), -1);
+            s.SetInt(KeySave.KeyIndexTypeAnimal(2), -1);
+        });
+        var bot = g.Engine.PersistentScene.Roots.Select(o => o.GetComponent<AutoPlayer>()).Single(b => b is not null)!;
+        int Started() => g.Engine.Analytics.Recorded.Count(e => e.Name == AnalyticsNames.LevelStart);
+
+        Assert.True(g.Host.RunUntil(() => bot.Deaths == 2 && Started() == 3, 180f), $"{bot.Deaths} deaths, {Started()} starts");
+        Assert.Equal(0, GameManager.IndexLevel);
+        Assert.Equal(0, g.Engine.Settings.GetInt(KeySave.IndexLevel, 0));
+        Assert.False(LoseManager.IsRevive);
+        Assert.Equal(0, g.Engine.Log.ErrorCount);
+    }
+
     // The unpack meter's step for each won level index, as the win screen fills it.
     private static float MeterStep(int indexLevel) => indexLevel switch { 0 or 1 => 0.5f, >= 2 and <= 4 => 1f / 3f, >= 5 and <= 12 => 0.25f, _ => 0.2f };
 
