@@ -34,6 +34,10 @@ public sealed class Animator : Behaviour
     [NotCopied] private Quaternion[] sumRotations = [];
     [NotCopied] private Vector3[] sumPositions = [];
     [NotCopied] private float[] sumWeights = [];
+    // The bound arrays of a recycled animator's last life, for its next binding.
+    [NotCopied] private Node?[] spareTargets = [];
+    [NotCopied] private Vector3[] sparePositions = [], spareSnapshotPositions = [];
+    [NotCopied] private Quaternion[] spareRotations = [], spareSnapshotRotations = [];
     [NotCopied] internal bool Registered;
     [NotCopied] internal bool InSystemList;
 
@@ -174,11 +178,11 @@ public sealed class Animator : Behaviour
         var oldTargets = targets;
         var oldPositions = restPositions;
         var oldRotations = restRotations;
-        targets = new Node?[n];
-        restPositions = new Vector3[n];
-        restRotations = new Quaternion[n];
-        snapshotRotations = new Quaternion[n];
-        snapshotPositions = new Vector3[n];
+        targets = Sized(ref spareTargets, targets, n);
+        restPositions = Sized(ref sparePositions, restPositions, n);
+        restRotations = Sized(ref spareRotations, restRotations, n);
+        snapshotRotations = Sized(ref spareSnapshotRotations, snapshotRotations, n);
+        snapshotPositions = Sized(ref spareSnapshotPositions, snapshotPositions, n);
         for (int i = 0; i < AnimatorController.HumanBoneCount; i++) targets[i] = bones[i];
         for (int j = 0; j < c.NamedTargets.Count; j++)
         {
@@ -198,6 +202,25 @@ public sealed class Animator : Behaviour
             }
         }
         bound = true;
+    }
+
+    // A spare still in use (the recycled copy took its values over in place) is not cleared under the binding.
+    private static T[] Sized<T>(ref T[] spare, T[] current, int n)
+    {
+        var array = spare.Length == n && !ReferenceEquals(spare, current) ? spare : new T[n];
+        spare = [];
+        Array.Clear(array);
+        return array;
+    }
+
+    internal override void Recycle()
+    {
+        if (!bound) return;
+        spareTargets = targets;
+        sparePositions = restPositions;
+        spareRotations = restRotations;
+        spareSnapshotRotations = snapshotRotations;
+        spareSnapshotPositions = snapshotPositions;
     }
 
     private void CaptureRest(int i)

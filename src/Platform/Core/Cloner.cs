@@ -9,7 +9,8 @@ namespace Tamerok.Platform;
 /// Deep copy of an object tree. Component fields are copied by value; references into the copied
 /// tree (objects, nodes, components, in fields, arrays, lists and [DeepCopied] data classes) are
 /// redirected to the copy; references outside it are kept. Fields marked [NotCopied] keep the
-/// value the new component's (or data class's) constructor gave them.
+/// value the new component's (or data class's) constructor gave them. <see cref="CopyOnto"/> copies a tree onto an
+/// earlier copy of the same template instead, refilling that copy's own arrays, lists and data classes in place.
 /// </summary>
 internal static class Cloner
 {
@@ -18,12 +19,18 @@ internal static class Cloner
 
     private delegate object ListCopier(object from, Dictionary<object, object> map);
 
+    private delegate void ListFiller(object from, object into, Dictionary<object, object> map);
+
     // PERF: one compiled copier per type: fields move without reflection calls or boxing of value fields.
     private static readonly ConcurrentDictionary<Type, FieldCopier> copiers = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopier> ontoCopiers = new();
     private static readonly ConcurrentDictionary<Type, ListCopier> listCopiers = new();
+    private static readonly ConcurrentDictionary<Type, ListFiller> listFillers = new();
     private static readonly ConcurrentDictionary<Type, Func<object>> dataMakers = new();
     private static readonly MethodInfo remapMethod = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo remapOntoMethod = typeof(Cloner).GetMethod(nameof(RemapOnto), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo copyListMethod = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo fillListMethod = typeof(Cloner).GetMethod(nameof(FillList), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     // The map and pair list are kept between copies of a thread; a copy begun inside another (from a
     // component's constructor) takes fresh ones.
@@ -50,6 +57,85 @@ internal static class Cloner
             scratch.Map.Clear();
             scratch.Pairs.Clear();
             idle = scratch;
+        }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="source"/>'s tree onto <paramref name="target"/>, an earlier copy of the same template:
+    /// every object gets the source's name, tag, layer, active flag and local placement, every component the field
+    /// values a fresh copy would get. False, with nothing changed, when the trees differ in shape (components or
+    /// children added, removed or reordered since).
+    /// </summary>
+    public static bool CopyOnto(SceneObject source, SceneObject target)
+    {
+        var scratch = idle ?? new Scratch();
+        idle = null;
+        try
+        {
+            if (!Pair(source, target, scratch)) return false;
+            CopyObjects(source, target);
+            foreach (var (from, to) in scratch.Pairs) OntoCopierOf(from.GetType())(from, to, scratch.Map);
+            return true;
+        }
+        finally
+        {
+            scratch.Map.Clear();
+            scratch.Pairs.Clear();
+            idle = scratch;
+        }
+    }
+
+    // Matches the two trees object by object and component by component, and copies the objects' own values.
+    private static bool Pair(SceneObject source, SceneObject target, Scratch scratch)
+    {
+        var from = source.Components;
+        var to = target.Components;
+        int j = 0;
+        for (int i = 0; i < from.Count; i++)
+        {
+            if (from[i].IsDestroyed) continue;
+            while (j < to.Count && to[j].IsDestroyed) j++;
+            if (j == to.Count || to[j].GetType() != from[i].GetType()) return false;
+            scratch.Map[from[i]] = to[j];
+            scratch.Pairs.Add((from[i], to[j]));
+            j++;
+        }
+        while (j < to.Count && to[j].IsDestroyed) j++;
+        if (j != to.Count) return false;
+        var sourceChildren = source.Node.Children;
+        var targetChildren = target.Node.Children;
+        int k = 0;
+        for (int i = 0; i < sourceChildren.Count; i++)
+        {
+            var child = sourceChildren[i].SceneObject;
+            if (child.IsDestroying) continue;
+            while (k < targetChildren.Count && targetChildren[k].SceneObject.IsDestroying) k++;
+            if (k == targetChildren.Count || !Pair(child, targetChildren[k].SceneObject, scratch)) return false;
+            k++;
+        }
+        while (k < targetChildren.Count && targetChildren[k].SceneObject.IsDestroying) k++;
+        if (k != targetChildren.Count) return false;
+        scratch.Map[source] = target;
+        scratch.Map[source.Node] = target.Node;
+        return true;
+    }
+
+    private static void CopyObjects(SceneObject source, SceneObject target)
+    {
+        target.Name = source.Name;
+        target.Tag = source.Tag;
+        target.Layer = source.Layer;
+        target.SetActiveRaw(source.ActiveSelf);
+        target.Node.CopyLocalFrom(source.Node);
+        var sourceChildren = source.Node.Children;
+        var targetChildren = target.Node.Children;
+        int k = 0;
+        for (int i = 0; i < sourceChildren.Count; i++)
+        {
+            var child = sourceChildren[i].SceneObject;
+            if (child.IsDestroying) continue;
+            while (targetChildren[k].SceneObject.IsDestroying) k++;
+            CopyObjects(child, targetChildren[k++].SceneObject);
         }
     }
 
@@ -97,10 +183,13 @@ internal static class Cloner
         return [.. fields];
     }
 
-    private static FieldCopier CopierOf(Type type) => copiers.GetOrAdd(type, static t => BuildCopier(t));
+    private static FieldCopier CopierOf(Type type) => copiers.GetOrAdd(type, static t => BuildCopier(t, onto: false));
 
-    // to.f = from.f for plain fields, to.f = (F)Remap(from.f, map) for the others; readonly fields included.
-    private static FieldCopier BuildCopier(Type type)
+    private static FieldCopier OntoCopierOf(Type type) => ontoCopiers.GetOrAdd(type, static t => BuildCopier(t, onto: true));
+
+    // to.f = from.f for plain fields, to.f = (F)Remap(from.f, map) for the others (onto an earlier copy:
+    // (F)RemapOnto(from.f, to.f, map)); readonly fields included.
+    private static FieldCopier BuildCopier(Type type, bool onto)
     {
         var method = new DynamicMethod("Copy " + type.Name, null, [typeof(object), typeof(object), typeof(Dictionary<object, object>)],
             typeof(Cloner).Module, skipVisibility: true);
@@ -120,8 +209,13 @@ internal static class Cloner
             il.Emit(OpCodes.Ldfld, f);
             if (!IsPlain(f.FieldType))
             {
+                if (onto)
+                {
+                    il.Emit(OpCodes.Ldloc, to);
+                    il.Emit(OpCodes.Ldfld, f);
+                }
                 il.Emit(OpCodes.Ldarg_2);
-                il.Emit(OpCodes.Call, remapMethod);
+                il.Emit(OpCodes.Call, onto ? remapOntoMethod : remapMethod);
                 il.Emit(OpCodes.Castclass, f.FieldType);
             }
             il.Emit(OpCodes.Stfld, f);
@@ -148,6 +242,8 @@ internal static class Cloner
         if (type.IsArray)
         {
             var src = (Array)value;
+            // An empty array holds nothing to copy: the copy shares it.
+            if (src.Length == 0) return src;
             var elem = type.GetElementType()!;
             var dst = Array.CreateInstance(elem, src.Length);
             if (IsPlain(elem)) Array.Copy(src, dst, src.Length);
@@ -166,6 +262,47 @@ internal static class Cloner
         }
         // Assets (materials, clips, sprites) and other shared objects are shared, as a template's are.
         return value;
+    }
+
+    // PERF: an array, list or data class the earlier copy already has is refilled rather than made anew.
+    private static object? RemapOnto(object? value, object? existing, Dictionary<object, object> map)
+    {
+        if (value is null || existing is null || ReferenceEquals(value, existing) || value.GetType() != existing.GetType())
+            return Remap(value, map);
+        var type = value.GetType();
+        if (type.IsArray)
+        {
+            var src = (Array)value;
+            var dst = (Array)existing;
+            if (src.Length != dst.Length || src.Rank != 1) return Remap(value, map);
+            var elem = type.GetElementType()!;
+            if (IsPlain(elem)) Array.Copy(src, dst, src.Length);
+            else if (src is object?[] from && dst is object?[] into)
+                for (int i = 0; i < from.Length; i++) into[i] = RemapOnto(from[i], into[i], map);
+            else for (int i = 0; i < src.Length; i++) dst.SetValue(Remap(src.GetValue(i), map), i);
+            return dst;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            listFillers.GetOrAdd(type, static t => fillListMethod.MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<ListFiller>())(value, existing, map);
+            return existing;
+        }
+        if (IsDataClass(type) && !map.ContainsKey(value))
+        {
+            map[value] = existing;
+            OntoCopierOf(type)(value, existing, map);
+            return existing;
+        }
+        return Remap(value, map);
+    }
+
+    private static void FillList<T>(object from, object into, Dictionary<object, object> map)
+    {
+        var src = (List<T>)from;
+        var dst = (List<T>)into;
+        dst.Clear();
+        if (IsPlain(typeof(T))) dst.AddRange(src);
+        else foreach (var item in src) dst.Add((T)Remap(item, map)!);
     }
 
     // Built by its constructor where it has one, so that the fields it does not copy start as a new one's.

@@ -40,6 +40,12 @@ public abstract class Component : IEngineObject
 
     internal void MarkDestroyed() => destroyed = true;
 
+    /// <summary>
+    /// Runs on each component of a spent object about to be recycled, before the copied values are written onto it:
+    /// it drops the run-time state a new copy would not have (keeping buffers it can use again).
+    /// </summary>
+    internal virtual void Recycle() { }
+
     /// <summary>Runs when the component leaves the engine for good (its own or its object's destruction).</summary>
     internal virtual void Teardown() { }
 

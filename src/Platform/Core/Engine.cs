@@ -224,6 +224,41 @@ public sealed class Engine
         return copy;
     }
 
+    /// <summary>
+    /// Makes <paramref name="spent"/>, an inactive earlier copy of the template <paramref name="source"/> comes from
+    /// (or of <paramref name="source"/> itself), into what <see cref="Instantiate(SceneObject, SceneObject?)"/> of
+    /// <paramref name="source"/> would give, reusing its objects: it moves under <paramref name="parent"/> (or to the
+    /// root of its scene) and takes every copied value again, and its behaviours begin their lives anew (created,
+    /// enabled, first frame), bodies and colliders rejoining the physics as a new copy's would. False, with nothing
+    /// changed, when <paramref name="spent"/> is destroyed, still active, or no longer has the source's shape.
+    /// </summary>
+    public bool Recycle(SceneObject spent, SceneObject source, SceneObject? parent = null)
+    {
+        if (spent.IsDestroyed || spent.IsDestroying || spent.ActiveSelf || spent.Scene is null) return false;
+        var behaviours = Lifecycle.Batch(spent);
+        try
+        {
+            for (int i = 0; i < behaviours.Count; i++)
+                if (behaviours[i].EnabledCalled) return false;
+            spent.ForEachComponentInTree(static c => c.Recycle());
+            if (!Cloner.CopyOnto(source, spent)) return false;
+            bool active = spent.ActiveSelf;
+            spent.SetActiveRaw(false);
+            spent.Node.SetParent(parent?.Node, keepWorld: false);
+            for (int i = 0; i < behaviours.Count; i++) Lifecycle.Reborn(behaviours[i]);
+            spent.SetActive(active);
+            return true;
+        }
+        finally
+        {
+            Lifecycle.Return(behaviours);
+        }
+    }
+
+    /// <summary>Recycles the object of a spent component as <see cref="Recycle(SceneObject, SceneObject, SceneObject?)"/> does; the component itself is returned, or null when it could not be.</summary>
+    public T? Recycle<T>(T spent, T source, SceneObject? parent = null) where T : Component =>
+        Recycle(spent.SceneObject, source.SceneObject, parent) ? spent : null;
+
     /// <summary>Copies the object of a component and returns the matching component of the copy.</summary>
     public T Instantiate<T>(T component, SceneObject? parent = null) where T : Component
     {

@@ -64,6 +64,24 @@ internal sealed class Lifecycle(Engine engine)
         }
     }
 
+    /// <summary>Every behaviour of a subtree, inactive ones too, in a list to give back with <see cref="Return"/>.</summary>
+    public List<Behaviour> Batch(SceneObject root)
+    {
+        var batch = batches.Rent();
+        root.GetComponentsInChildren(includeInactive: true, into: batch);
+        return batch;
+    }
+
+    public void Return(List<Behaviour> batch) => batches.Return(batch);
+
+    /// <summary>A disabled behaviour of a recycled object starts its life again, as a new copy's would.</summary>
+    public void Reborn(Behaviour b)
+    {
+        if (b.State == LifeState.Destroyed || b.EnabledCalled) return;
+        b.State = LifeState.Created;
+        b.StartQueued = false;
+    }
+
     private void Awaken(Behaviour b)
     {
         if (b.State != LifeState.Created) return;

@@ -211,6 +211,15 @@ public sealed class SceneObject : IEngineObject
         for (int i = 0; i < Node.Children.Count; i++) Node.Children[i].SceneObject.ForEachInTree(visit);
     }
 
+    /// <summary>Visits every component of this object and its descendants, destroyed ones excepted.</summary>
+    internal void ForEachComponentInTree(Action<Component> visit)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) visit(components[i]);
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.ForEachComponentInTree(visit);
+    }
+
     /// <summary>Appends this object and every descendant to <paramref name="into"/>, in <see cref="ForEachInTree"/> order.</summary>
     internal void CollectTree(List<SceneObject> into)
     {

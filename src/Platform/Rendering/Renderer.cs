@@ -66,6 +66,9 @@ public abstract class Renderer : Component
         set => SharedMaterials = value;
     }
 
+    // A recycled renderer takes the template's shared materials again; instances it made are no longer its own.
+    internal override void Recycle() => Array.Clear(owned);
+
     private Material? OwnInstance(int slot)
     {
         if ((uint)slot >= (uint)slots.Length || slots[slot] is not { } shared) return null;
