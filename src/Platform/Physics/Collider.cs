@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Tamerok.Platform;
 
@@ -21,6 +22,12 @@ public abstract class Collider : Behaviour
     [NotCopied] internal Vector3 BuiltScale;
     [NotCopied] internal bool Queued;
     [NotCopied] internal bool ShapeChanged;
+    // The shape last built, kept for the next build of the same size (a collider switched off and on again).
+    [NotCopied] private RigidBodyShape? built;
+    [NotCopied] private Vector3 builtSize;
+    [NotCopied] private OffsetPart? builtOffset;
+    [NotCopied] private JVector builtShift;
+    [NotCopied] private JMatrix builtTurn;
 
     private protected Collider() { }
 
@@ -47,8 +54,39 @@ public abstract class Collider : Behaviour
         if (IsActiveAndEnabled) Engine.Physics.ShapeChanged(this);
     }
 
-    /// <summary>The shape at the origin of the collider's frame, sized by <paramref name="scale"/> (the node's lossy scale).</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+    /// <summary>
+    /// The shape at the origin of the collider's frame, sized by <paramref name="scale"/> (the node's lossy scale).
+    /// PERF: the last one built is used again while it is in no body and its size has not changed.
+    /// </summary>
+    internal RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var size = ShapeSize(scale);
+        if (built is not { RigidBody: null } || size != builtSize)
+        {
+            built = Build(size);
+            builtSize = size;
+            builtOffset = null;
+        }
+        return built;
+    }
+
+    /// <summary><paramref name="inner"/> (this collider's shape) moved and turned inside its body; kept like the shape itself.</summary>
+    internal RigidBodyShape Offset(RigidBodyShape inner, JVector shift, JMatrix turn)
+    {
+        if (builtOffset is not { RigidBody: null } || !ReferenceEquals(inner, built) || shift != builtShift || turn != builtTurn)
+        {
+            builtOffset = new OffsetPart(this, inner, shift, turn);
+            builtShift = shift;
+            builtTurn = turn;
+        }
+        return builtOffset;
+    }
+
+    /// <summary>The measures of the shape for the node's lossy scale <paramref name="scale"/>, as <see cref="Build"/> takes them.</summary>
+    private protected abstract Vector3 ShapeSize(Vector3 scale);
+
+    /// <summary>A new shape of the measures <paramref name="size"/>.</summary>
+    private protected abstract RigidBodyShape Build(Vector3 size);
 
     /// <summary>How the shape is turned inside the object's frame (capsules along X or Z).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
@@ -74,11 +112,9 @@ public sealed class BoxCollider : Collider
         set { size = value; Changed(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-    {
-        var s = Vector3.Max(size * Vector3.Abs(scale), new Vector3(1e-4f));
-        return new BoxPart(this, s.ToJitter());
-    }
+    private protected override Vector3 ShapeSize(Vector3 scale) => Vector3.Max(size * Vector3.Abs(scale), new Vector3(1e-4f));
+
+    private protected override RigidBodyShape Build(Vector3 size) => new BoxPart(this, size.ToJitter());
 }
 
 /// <summary>A sphere collider.</summary>
@@ -93,11 +129,10 @@ public sealed class SphereCollider : Collider
         set { radius = value; Changed(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-    {
-        float s = MaxOf(MaxOf(scale.X, scale.Y), scale.Z);
-        return new SpherePart(this, MathF.Max(radius * s, 1e-4f));
-    }
+    private protected override Vector3 ShapeSize(Vector3 scale) =>
+        new(MathF.Max(radius * MaxOf(MaxOf(scale.X, scale.Y), scale.Z), 1e-4f), 0f, 0f);
+
+    private protected override RigidBodyShape Build(Vector3 size) => new SpherePart(this, size.X);
 }
 
 /// <summary>The local axis a capsule lies along.</summary>
@@ -139,7 +174,8 @@ public sealed class CapsuleCollider : Collider
         set { direction = value; Changed(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    // Radius and length of the cylinder between the caps.
+    private protected override Vector3 ShapeSize(Vector3 scale)
     {
         var (along, across) = direction switch
         {
@@ -148,9 +184,10 @@ public sealed class CapsuleCollider : Collider
             _ => (MathF.Abs(scale.Y), MaxOf(scale.X, scale.Z)),
         };
         float r = MathF.Max(radius * across, 1e-4f);
-        float length = MathF.Max(height * along - 2f * r, 0f);
-        return new CapsulePart(this, r, length);
+        return new Vector3(r, MathF.Max(height * along - 2f * r, 0f), 0f);
     }
+
+    private protected override RigidBodyShape Build(Vector3 size) => new CapsulePart(this, size.X, size.Y);
 
     // Jitter2's capsule lies along its local Y.
     internal override Quaternion ShapeRotation => direction switch

@@ -146,11 +146,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void AddBody(Rigidbody rb)
     {
         var node = rb.Node;
-        var body = world.CreateRigidBody();
+        var body = rb.Parked;
+        if (body is null)
+        {
+            body = world.CreateRigidBody();
+            Listen(body);
+        }
+        rb.Parked = null;
         body.Position = node.Position.ToJitter();
         body.Orientation = node.Rotation.ToJitter();
         rb.Configure(body);
-        Listen(body);
+        body.SetActivationState(true);
         rb.Body = body;
         rb.CenterOfMass = Vector3.Zero;
         bodies.Add(rb);
@@ -173,13 +179,24 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (c.IsActiveAndEnabled) Queue(c, shapeChanged: true);
         }
         rb.Colliders.Clear();
-        // Removing the body removes its constraints with it.
-        for (int i = rb.Joints.Count - 1; i >= 0; i--) Unlink(rb.Joints[i]);
-        world.Remove(body);
+        for (int i = rb.Joints.Count - 1; i >= 0; i--) RemoveConstraints(rb.Joints[i]);
+        // PERF: the body is parked rather than removed: shapeless and static it touches nothing, and the component
+        // takes it up again when it comes back, so switching an object off and on makes no new body.
+        ClearShapes(body);
+        body.MotionType = MotionType.Static;
+        rb.Parked = body;
         rb.Body = null;
         bodies.Remove(rb);
         relink = true;
         jointsWaiting = true;
+    }
+
+    /// <summary>A rigid body component is destroyed: its parked body leaves the world.</summary>
+    internal void ForgetBody(Rigidbody rb)
+    {
+        if (rb.Parked is not { } body) return;
+        rb.Parked = null;
+        world.Remove(body);
     }
 
     internal void AddCollider(Collider c)
@@ -218,11 +235,17 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RemoveJoint(CharacterJoint j)
     {
+        RemoveConstraints(j);
+        joints.Remove(j);
+    }
+
+    // The joint's constraints leave the world; it forms again once both its bodies are in the simulation.
+    private void RemoveConstraints(CharacterJoint j)
+    {
         if (j.Socket is { IsValid: true }) world.Remove(j.Socket);
         if (j.Cone is { IsValid: true }) world.Remove(j.Cone);
         if (j.Twist is { IsValid: true }) world.Remove(j.Twist);
         Unlink(j);
-        joints.Remove(j);
     }
 
     private void Listen(RigidBody body)
@@ -366,7 +389,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         foreach (var j in rb.Joints) KeepAnchors(j);
         foreach (var c in rb.Colliders) DropShape(c);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        ClearShapes(body);
 
         // Where each collider sits in the node's frame, and the centre of mass of the solid ones.
         shapeScratch.Clear();
@@ -397,7 +420,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var shift = offset - centre;
             var shape = shapeScratch[i];
             if (shift.LengthSquared() > 1e-10f || MathF.Abs(turn.W) < 0.99999f)
-                shape = new OffsetPart(c, shape, shift.ToJitter(), turn.ToJitterMatrix());
+                shape = c.Offset(shape, shift.ToJitter(), turn.ToJitterMatrix());
             shapeScratch[i] = shape;
             if (!c.IsTrigger)
             {
@@ -410,7 +433,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Position before shapes, so the shapes enter the broad phase where they belong.
         body.Position = CentreForNode(rb).ToJitter();
         body.Orientation = nodeRot.ToJitter();
-        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        // PERF: one by one; the bulk calls walk the list through an interface, which allocates.
+        for (int i = 0; i < shapeScratch.Count; i++) body.AddShape(shapeScratch[i], MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < shapeScratch.Count; i++) Register(rb.Colliders[i], shapeScratch[i]);
         shapeScratch.Clear();
 
@@ -420,6 +444,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         FindBodiesAbove(rb);
         MarkInSync(rb);
         foreach (var j in rb.Joints) RestoreAnchors(j);
+    }
+
+    // PERF: one by one from the end; Jitter2's ClearShapes copies the list first.
+    private static void ClearShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     internal static void ApplyMass(Rigidbody rb)

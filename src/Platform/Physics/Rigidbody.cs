@@ -67,6 +67,8 @@ public sealed class Rigidbody : Behaviour
     private Vector3 angularVelocity;
 
     [NotCopied] internal RigidBody? Body;
+    // The Jitter2 body while the component is out of the simulation, kept for its return.
+    [NotCopied] internal RigidBody? Parked;
     [NotCopied] internal readonly List<Collider> Colliders = [];
     [NotCopied] internal readonly List<CharacterJoint> Joints = [];
     [NotCopied] internal readonly List<Rigidbody> NoCollide = [];
@@ -310,4 +312,7 @@ public sealed class Rigidbody : Behaviour
 
     /// <inheritdoc />
     protected internal override void OnDisable() => Engine.Physics.RemoveBody(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => Engine.Physics.ForgetBody(this);
 }
