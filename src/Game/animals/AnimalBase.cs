@@ -3,7 +3,7 @@ namespace Tamerok.Game;
 /// <summary>
 /// Every creature on the player's side: launched birds, primates, herbivores and bees, and freed parrots.
 /// It moves by setting its rigid body's velocity each frame, strikes on contact and deactivates itself when
-/// its life runs out; a deactivated animal is never used again.
+/// its life runs out. The pool makes an animal that has ended a fresh copy again for a later launch.
 /// </summary>
 public abstract class AnimalBase : Behaviour
 {
@@ -70,6 +70,9 @@ public abstract class AnimalBase : Behaviour
     /// <summary>Mesh renderers that turn golden.</summary>
     public MeshRenderer[] MeshSkin = [];
 
+    /// <summary>The pool's template this animal is a copy of; none for animals the pool did not make (freed parrots).</summary>
+    public AnimalBase? Template;
+
     protected override void Awake() => Rig = GetComponent<Rigidbody>();
 
     protected override void OnEnable()
@@ -84,7 +87,31 @@ public abstract class AnimalBase : Behaviour
     {
         if (!Alive) return;
         Alive = false;
+        End();
+    }
+
+    /// <summary>The animal is gone from the fight: deactivated, and back to the pool for a later launch.</summary>
+    protected void End()
+    {
         SceneObject.SetActive(false);
+        PoolAnimal.Instance.Live()?.GiveBack(this);
+    }
+
+    /// <summary>
+    /// Before it is used again, an ended animal takes back under it what it left behind in the level (its end
+    /// effects), where its <see cref="Template"/> has them, so that it has its template's shape once more. False
+    /// while such an effect still plays: the animal is not ready yet.
+    /// </summary>
+    public virtual bool Reclaim() => true;
+
+    /// <summary>Puts <paramref name="effect"/>, a child this animal moved out, back under it at the place <paramref name="original"/> (its template's) has; false while it still plays.</summary>
+    protected bool Reclaim(SceneObject? effect, SceneObject? original)
+    {
+        if (effect is null || original is null || !effect.Exists() || effect.Node.Parent == Node) return true;
+        if (effect.ActiveSelf) return false;
+        effect.Node.SetParent(Node, keepWorld: false);
+        effect.Node.SetSiblingIndex(original.Node.SiblingIndex);
+        return true;
     }
 
     /// <summary>Makes the upgrade copies; the plain animal makes none.</summary>
@@ -121,9 +148,9 @@ public abstract class AnimalBase : Behaviour
     /// <summary>
     /// The upgrade copies: a copy only takes the copy damage; otherwise as many copies as the saved upgrade level
     /// of the type (clamped 0 to 5), each made from this animal as it is now, half its size, placed by
-    /// <paramref name="place"/> (given the copy and its number) and then activated to run its own start-up.
+    /// <see cref="PlaceCopy"/> and then activated to run its own start-up.
     /// </summary>
-    protected void MakeCopies(float copyDamp, Action<AnimalBase, int> place)
+    protected void MakeCopies(float copyDamp)
     {
         if (IsChild)
         {
@@ -131,16 +158,20 @@ public abstract class AnimalBase : Behaviour
             return;
         }
         int count = Math.Clamp(Engine.Settings.GetInt(KeySave.KeyUpgrageAnimal(Index), 0), 0, MaxUpgrade);
+        var pool = PoolAnimal.Instance.Live();
         for (int i = 0; i < count; i++)
         {
-            var copy = Engine.Instantiate(this, SceneObject.Parent);
+            var copy = pool is not null && Template is { } template ? pool.Take(this, template, SceneObject.Parent) : Engine.Instantiate(this, SceneObject.Parent);
             copy.SceneObject.SetActive(false);
             copy.Node.LocalScale = Node.LocalScale * CopyScale;
             copy.IsChild = true;
-            place(copy, i);
+            PlaceCopy(copy, i);
             copy.SceneObject.SetActive(true);
         }
     }
+
+    /// <summary>Places (and turns) upgrade copy number <paramref name="i"/> by the type's rule; a type that makes copies says how.</summary>
+    protected virtual void PlaceCopy(AnimalBase copy, int i) { }
 
     /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>; zero where they meet.</summary>
     internal static Vector3 Direction(Vector3 from, Vector3 to)

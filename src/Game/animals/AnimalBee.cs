@@ -96,6 +96,6 @@ public sealed class AnimalBee : AnimalBase
     {
         Anim?.SetTrigger(KeySave.AnimAttack);
         yield return Wait.Seconds(StingSeconds);
-        SceneObject.SetActive(false);
+        End();
     }
 }

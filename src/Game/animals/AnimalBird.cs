@@ -28,13 +28,15 @@ public sealed class AnimalBird : WingedAnimal
         StartUp(0, BirdDamp, KeySave.TimeDieAnimal);
     }
 
+    public override void PowerAnimal() => MakeCopies(CopyDamp);
+
     /// <summary>Copies fly in a wedge behind the bird, alternating sides, all parallel to it.</summary>
-    public override void PowerAnimal() => MakeCopies(CopyDamp, (copy, i) =>
+    protected override void PlaceCopy(AnimalBase copy, int i)
     {
         int side = (i % 2 == 0 ? 1 : -1) * ((i + 1) / 2);
         float behind = (5 - i) * 0.5f;
         copy.Node.Position = Node.Position + Node.Right * (CopySideStep * side) - Node.Forward * behind;
-    });
+    }
 
     protected override void Update()
     {

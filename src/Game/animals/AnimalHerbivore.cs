@@ -28,9 +28,10 @@ public sealed class AnimalHerbivore : AnimalBase
     /// <summary>The world-axis offset of copy <paramref name="i"/> (0 to 4).</summary>
     public static Vector3 GetPointChild(int i) => CopyOffsets[i];
 
+    public override void PowerAnimal() => MakeCopies(CopyDamp);
+
     /// <summary>Copies run in a herd behind the herbivore, parallel to it.</summary>
-    public override void PowerAnimal() => MakeCopies(CopyDamp, (copy, i) =>
-        copy.Node.Position = Node.Position - (Node.Forward + GetPointChild(i)));
+    protected override void PlaceCopy(AnimalBase copy, int i) => copy.Node.Position = Node.Position - (Node.Forward + GetPointChild(i));
 
     protected override void Update()
     {
@@ -45,6 +46,9 @@ public sealed class AnimalHerbivore : AnimalBase
         }
         if (TimeDie <= 0f) LeaveDust();
     }
+
+    /// <summary>Its dust comes back under it once it has blown away.</summary>
+    public override bool Reclaim() => Reclaim(CatchPosObj, Template?.CatchPosObj);
 
     // The dust stays where the herbivore was.
     private void LeaveDust()

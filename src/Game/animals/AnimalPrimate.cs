@@ -29,6 +29,9 @@ public sealed class AnimalPrimate : AnimalBase
     /// <summary>Speed at which a giant's blow throws a primate, units per second.</summary>
     public const float StruckSpeed = 10f;
 
+    /// <summary>Seconds a primate struck by a giant lies lifeless after its life has run out, before it is gone.</summary>
+    public const float StruckLinger = 3f;
+
     /// <summary>
     /// Physics layer of the primate's body: it stands on the ground and lands there when struck, but does not shove
     /// the enemies it holds or stands among. Its reach is on the default layer.
@@ -69,23 +72,27 @@ public sealed class AnimalPrimate : AnimalBase
         return new Vector3(at.X + CopyRadius * MathF.Cos(angle), at.Y, at.Z + CopyRadius * MathF.Sin(angle));
     }
 
+    public override void PowerAnimal() => MakeCopies(CopyDamp);
+
     /// <summary>Copies stand round the primate, each facing it.</summary>
-    public override void PowerAnimal() => MakeCopies(CopyDamp, (copy, i) =>
+    protected override void PlaceCopy(AnimalBase copy, int i)
     {
         copy.Node.Position = GetPointChild(i);
         copy.Node.Forward = Direction(copy.Node.Position, Node.Position);
-    });
+    }
 
     protected override void Update()
     {
         if (Time.TimeScale == 0f) return;
         if (Alive && Obj.Exists() && CatchPosObj is { } grip) Pin(Obj, grip.Node.Position);
-        // A struck primate keeps counting, but it is never deactivated: it lies where it landed.
+        // A struck primate keeps counting: it lies where it landed a while longer, then it is gone too, so that a
+        // long fight against giants does not pile bodies up.
         TimeDie -= Time.DeltaTime;
         if (TimeDie <= 0f)
         {
             LeaveEndEffect();
             Die();
+            if (TimeDie <= -StruckLinger && SceneObject.ActiveSelf) End();
         }
     }
 
@@ -95,6 +102,9 @@ public sealed class AnimalPrimate : AnimalBase
         held.Velocity = Direction(held.Node.Position, at) * (PinPull / held.Mass);
         held.Node.Position = at;
     }
+
+    /// <summary>Its end effect comes back under it once it has blown away.</summary>
+    public override bool Reclaim() => Reclaim(EndVFX, (Template as AnimalPrimate)?.EndVFX);
 
     // Once: the effect stays where the primate stood.
     private void LeaveEndEffect()

@@ -9,7 +9,9 @@ public sealed class GroupAnimal
 
 /// <summary>
 /// The catalogue of animal templates by type and tier that every launch copies from. The templates are never
-/// activated or changed; the pool lives for the whole run and a later duplicate removes itself.
+/// activated or changed; the pool lives for the whole run and a later duplicate removes itself. An animal that has
+/// ended comes back here and is made a fresh copy again at a later launch of its template, so a long level neither
+/// grows nor feeds the collector; the ended ones stay in the level (inactive) and go with it.
 /// </summary>
 public sealed class PoolAnimal : Behaviour
 {
@@ -18,10 +20,63 @@ public sealed class PoolAnimal : Behaviour
     /// <summary>Per animal type (0 bird, 1 primate, 2 herbivore, 3 bee), its templates.</summary>
     public GroupAnimal[] Arr_GroupAnimal = [];
 
+    /// <summary>
+    /// Game seconds an ended animal rests before it is used again, so that whatever remembered it (the rock pointer it
+    /// was breaking, an enemy it struck) has seen it gone before it comes back as another animal.
+    /// </summary>
+    public const float RestSeconds = 2f;
+
+    // Per template, its ended copies with the game time they ended, oldest first: the one longest gone is used first.
+    private readonly Dictionary<AnimalBase, List<(AnimalBase Animal, float At)>> spent = new(ReferenceEqualityComparer.Instance);
+
     protected override void Awake() => SharedInstance.Claim(ref Instance, this, keepAcrossScenes: true);
 
     protected override void OnDestroy() => SharedInstance.Release(ref Instance, this);
 
     /// <summary>The template of tier <paramref name="tier"/> of type <paramref name="type"/>; the caller passes a tier the type has.</summary>
     public AnimalBase Get_Animal(int type, int tier) => Arr_GroupAnimal[type].Arr_Animal[tier];
+
+    /// <summary>
+    /// A copy of <paramref name="source"/> (the template <paramref name="template"/> itself at a launch, a live animal
+    /// of it for an upgrade copy) under <paramref name="parent"/>, exactly as a new copy would be: an ended copy of the
+    /// template made fresh again, or a new one when none is left.
+    /// </summary>
+    public AnimalBase Take(AnimalBase source, AnimalBase template, SceneObject? parent = null)
+    {
+        if (spent.TryGetValue(template, out var ended))
+        {
+            float rested = Time.Time - RestSeconds;
+            for (int i = 0; i < ended.Count && ended[i].At <= rested; i++)
+            {
+                var animal = ended[i].Animal;
+                // One whose end effect still plays waits for a later launch.
+                if (animal.Exists() && !animal.Reclaim()) continue;
+                ended.RemoveAt(i--);
+                if (animal.Exists() && Engine.Recycle(animal, source, parent) is { } fresh) return Stamped(fresh, template);
+                // Gone with its level, or changed beyond reuse: a new copy takes its place.
+                if (animal.Exists()) Engine.Destroy(animal.SceneObject);
+            }
+        }
+        return Stamped(Engine.Instantiate(source, parent), template);
+    }
+
+    private static AnimalBase Stamped(AnimalBase animal, AnimalBase template)
+    {
+        animal.Template = template;
+        return animal;
+    }
+
+    /// <summary>An animal of the pool's templates has ended; a later launch of its template uses it again.</summary>
+    public void GiveBack(AnimalBase animal)
+    {
+        if (animal.Template is not { } template) return;
+        if (!spent.TryGetValue(template, out var ended)) spent[template] = ended = [];
+        ended.Add((animal, Time.Time));
+    }
+
+    /// <summary>A level is replaced: its ended animals go with it, and the pool lets go of them.</summary>
+    public void ForgetSpent()
+    {
+        foreach (var ended in spent.Values) ended.Clear();
+    }
 }

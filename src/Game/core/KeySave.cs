@@ -101,7 +101,15 @@ public static class KeySave
     public static string KeyRewardAnimal(int type, int animal) => Number(type) + RewardAnimal + Number(animal);
 
     /// <summary>"UpgrageAnimal_" + type: the upgrade level of a type.</summary>
-    public static string KeyUpgrageAnimal(int type) => UpgrageAnimal + Number(type);
+    public static string KeyUpgrageAnimal(int type) => type switch
+    {
+        // Every launch reads its type's key: the four types' keys are constants, so that costs no new text.
+        0 => UpgrageAnimal + "0",
+        1 => UpgrageAnimal + "1",
+        2 => UpgrageAnimal + "2",
+        3 => UpgrageAnimal + "3",
+        _ => UpgrageAnimal + Number(type),
+    };
 
     /// <summary>"ToturialCage" + n: the level index on which tutorial arrow n (1 boar cage, 2 bridge button, 3 rock pointer) was first shown.</summary>
     public static string KeyToturialCage(int n) => ToturialCage + Number(n);

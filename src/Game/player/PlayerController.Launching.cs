@@ -97,14 +97,14 @@ public sealed partial class PlayerController
         HandLeft?.SetTrigger(trigger);
     }
 
-    // A fresh copy of the chosen animal's template; the template itself never moves.
+    // A fresh copy of the chosen animal's template (an ended one made new again); the template itself never moves.
     private AnimalBase? MakeAnimal(int type)
     {
         int tier = ArrIndexTypeAnimal[type];
         if (PoolAnimal.Instance.Live() is not { } pool || !Stocked(pool, type, tier)) return null;
         var template = pool.Get_Animal(type, tier);
         Animal = template;
-        var copy = Engine.Instantiate(template);
+        var copy = pool.Take(template, template);
         if ((uint)type < (uint)VfxHands.Length && VfxHands[type] is { } vfx)
         {
             vfx.SetActive(false);

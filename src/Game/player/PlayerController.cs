@@ -145,6 +145,8 @@ public sealed partial class PlayerController : Behaviour
         ArrEneIsland.elephantBreakLog = null;
         ArrEneIsland.gorillaPointer = null;
         truckObject = null;
+        // The level's ended animals go with it.
+        PoolAnimal.Instance.Live()?.ForgetSpent();
         Node.StopTweens();
         IsPlay = false;
         Alive = true;
