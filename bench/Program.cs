@@ -25,6 +25,8 @@ internal static class Program
             KillSoak.Run, ["--count", "--seed"]),
         ["fuzz-levels"] = new("damaged level files read, checked and, when let through, played by the bot: crashes, hangs, errors",
             LevelFuzz.Run, ["--count", "--seed"]),
+        ["levels"] = new("every level template played by the bot and by an idle player: cleared, lost, when, errors",
+            LevelsBench.Run, ["--seconds", "--seed", "--level", "--jobs", "--json"]),
     };
 
     private static int Main(string[] args)
@@ -59,9 +61,10 @@ internal static class Program
 }
 
 /// <summary>Options shared by the benchmarks; each benchmark takes the flags it names and picks its own defaults.</summary>
-internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null, int? Enemies = null, RenderQuality? Quality = null, bool Threads = false)
+internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null, int? Enemies = null, RenderQuality? Quality = null,
+    bool Threads = false, int? Jobs = null, bool Json = false)
 {
-    private static readonly string[] Switches = ["--autoplay", "--alloc-types", "--threads"];
+    private static readonly string[] Switches = ["--autoplay", "--alloc-types", "--threads", "--json"];
 
     public static string Describe(string flag) => flag switch
     {
@@ -69,6 +72,7 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
         "--seed" => "[--seed N]",
         "--level" => "[--level N]",
         "--count" => "[--count N]",
+        "--jobs" => "[--jobs N]",
         "--enemies" => "[--enemies N]",
         "--quality" => "[--quality low|medium|high]",
         _ => $"[{flag}]",
@@ -91,6 +95,7 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
                 {
                     "--autoplay" => options with { Autoplay = true },
                     "--threads" => options with { Threads = true },
+                    "--json" => options with { Json = true },
                     _ => options with { AllocationTypes = true },
                 };
                 continue;
@@ -115,6 +120,10 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
                 case "--count":
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0;
                     options = options with { Count = n };
+                    break;
+                case "--jobs":
+                    ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int jobs) && jobs > 0;
+                    options = options with { Jobs = jobs };
                     break;
                 case "--level":
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level >= 0;

@@ -209,9 +209,10 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_template_not_yet_written_is_played_as_the_fallback_level_with_one_warning()
+    public void A_missing_template_is_played_as_the_fallback_level_with_one_warning()
     {
-        var g = Start(s => s.SetInt(KeySave.IndexLevel, 41));
+        // Every template ships; a build without file 41 stands for one that lost it.
+        var g = Start(s => s.SetInt(KeySave.IndexLevel, 41), new GameOptions { Levels = n => n == 41 ? null : LevelLibrary.ReadShipped(n) });
         Assert.Equal("Level 41", g.Level.SceneObject.Name);
         Assert.Equal(LevelLibrary.Fallback.Islands.Length, g.Level.TypeIsland.Length);
         var warning = Assert.Single(g.LogLines(LogLevel.Warning));

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tamerok.Bench;
+
+/// <summary>
+/// Proves every level template both ways: the bot plays it with every animal type it could have (and no upgrades),
+/// and an idle player starts the fight with one tap and then does nothing. Per template it prints whether the bot
+/// cleared it, after how many seconds of game time and taps, whether the idle player lost and when, and what the logs
+/// hold. The templates run in child processes, several at once: the game's class-wide state allows one game a process.
+/// </summary>
+internal static class LevelsBench
+{
+    /// <summary>Game time either player gets from the moment the level stands, seconds.</summary>
+    private const float DefaultLimit = 240f;
+
+    public static int Run(BenchOptions options)
+    {
+        float limit = options.Seconds ?? DefaultLimit;
+        if (options.Level is int only)
+        {
+            var row = Prove(only % KeySave.MaxLevel, options.Seed, limit);
+            if (options.Json) Console.WriteLine(JsonSerializer.Serialize(row));
+            else Print([row], limit, options.Seed);
+            return row.Proven ? 0 : 1;
+        }
+        var clock = Stopwatch.StartNew();
+        var rows = InChildren(options.Seed, limit, options.Jobs ?? DefaultJobs);
+        if (rows is null) return 1;
+        Print(rows, limit, options.Seed);
+        Console.WriteLine($"{rows.Count} templates proven in {clock.Elapsed.TotalSeconds:F0} s of wall time");
+        return rows.All(r => r.Proven) ? 0 : 1;
+    }
+
+    private static int DefaultJobs => Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>What one template did under both players.</summary>
+    internal sealed record Row(
+        int Template, string What, bool Shipped,
+        bool Cleared, float ClearSeconds, int Taps, bool BotLost, string BotStage,
+        bool IdleLost, float LoseSeconds, bool IdleWon,
+        int Errors, int Warnings, string? FirstProblem)
+    {
+        public bool Proven => Shipped && Cleared && !BotLost && IdleLost && Errors == 0;
+    }
+
+    private static Row Prove(int template, int seed, float limit)
+    {
+        string? json = LevelLibrary.ReadShipped(template);
+        var file = LevelLibrary.Read(LevelLibrary.FileName(template), json, out _);
+        var bot = Play(template, seed, limit, autoplay: true);
+        var idle = Play(template, seed, limit, autoplay: false);
+        return new Row(template, Describe(template, file), file is not null,
+            bot.Won, bot.Seconds, bot.Taps, bot.Lost, bot.Stage,
+            idle.Lost, idle.Seconds, idle.Won,
+            bot.Errors + idle.Errors, bot.Warnings + idle.Warnings, bot.FirstProblem ?? idle.FirstProblem);
+    }
+
+    private static string Describe(int template, LevelFile? file)
+    {
+        if (file is null) return "missing";
+        if (file.Kind == LevelKinds.Bike) return $"bike {file.Gangs.Length}g {file.Gangs.Sum(g => g.Riders.Length)}r";
+        string bee = GameManager.IsBeeLevel(template) ? "bee " : "";
+        return $"{bee}{file.Islands.Length}i {file.Islands.Sum(i => i.Enemies.Length)}e";
+    }
+
+    private readonly record struct Outcome(bool Won, bool Lost, float Seconds, int Taps, string Stage, int Errors, int Warnings, string? FirstProblem);
+
+    // One player on a fresh data folder in which the player owns the first animal of every type.
+    private static Outcome Play(int template, int seed, float limit, bool autoplay)
+    {
+        using var run = new GameRun(seed, template, autoplay, OwnEveryType);
+        if (!run.RunUntilLevelStands()) return new Outcome(false, false, 0f, 0, "", run.Log.ErrorCount, run.Log.WarningCount, "the level did not come up");
+        var host = run.Host;
+        var bot = autoplay ? Bot(run.Engine) : null;
+        string? start = autoplay ? null : StartFight(run);
+        int frames = (int)MathF.Ceiling(limit / host.FrameTime);
+        int frame = 0;
+        bool won = false, lost = false;
+        for (; frame < frames; frame++)
+        {
+            won = Shown(CanvasManager.Instance.Live()?.WinUI);
+            lost = Shown(CanvasManager.Instance.Live()?.LoseUI);
+            if (won || lost) break;
+            host.Step();
+        }
+        var log = run.Log;
+        string? first = start ?? log.Recent.FirstOrDefault(e => e.Level == LogLevel.Error).Message
+            ?? log.Recent.FirstOrDefault(e => e.Level == LogLevel.Warning).Message;
+        return new Outcome(won, lost, frame * host.FrameTime, bot?.Taps ?? 1, Stage(), log.ErrorCount, log.WarningCount, first?.Split('\n')[0]);
+    }
+
+    // The idle player closes the bee level's popup, then starts the fight with one tap in the middle of the view; after
+    // that it only watches. Says what went wrong when the fight did not start.
+    private static string? StartFight(GameRun run)
+    {
+        if (CanvasManager.Instance.Live()?.PopupBee is { } popup && Shown(popup) && popup.GetComponentInChildren<Button>() is { } close)
+            run.Host.TapElement(close.SceneObject);
+        run.Host.Tap(run.Engine.Screen.Size * 0.5f);
+        return PlayerController.IsPlay ? null : "the idle player's tap did not start the fight";
+    }
+
+    // Where the level flow stands: the island or the gang the player is at.
+    private static string Stage() =>
+        LevelManager.Instance.Live() is { } islands ? $"island {islands.indexIsland + 1}"
+        : LevelBikeManager.Instance.Live() is { } chase ? $"gang {chase.IndexEneRoad + 1}" : "";
+
+    private static bool Shown(SceneObject? o) => o.Exists() && o.ActiveInHierarchy;
+
+    private static AutoPlayer? Bot(Engine engine) =>
+        engine.PersistentScene.Roots.Select(o => o.GetComponent<AutoPlayer>()).FirstOrDefault(b => b is not null);
+
+    // A player past the first run who owns the first bird, primate and herbivore, with no upgrades and no coins.
+    private static void OwnEveryType(Engine engine)
+    {
+        var settings = engine.Settings;
+        settings.SetInt(KeySave.IsGameStart, 1);
+        for (int type = 0; type < PlayerController.TypeBee; type++)
+        {
+            settings.SetInt(KeySave.KeyIndexTypeAnimal(type), 0);
+            settings.SetInt(KeySave.KeyUnLockAnimal(type, 0), 1);
+        }
+    }
+
+    // Each template in a child process of this bench, several at once; their rows come back as JSON lines.
+    private static List<Row>? InChildren(int seed, float limit, int jobs)
+    {
+        var rows = new Row?[KeySave.MaxLevel];
+        string? failure = null;
+        int done = 0;
+        Parallel.For(0, KeySave.MaxLevel, new ParallelOptions { MaxDegreeOfParallelism = jobs }, template =>
+        {
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            string[] args = [Path.Combine(AppContext.BaseDirectory, "Tamerok.Bench.dll"), "levels", "--json",
+                "--level", Number(template), "--seed", Number(seed), "--seconds", limit.ToString(CultureInfo.InvariantCulture)];
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var child = Process.Start(start)!;
+            var errors = child.StandardError.ReadToEndAsync();
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            var line = output.Split('\n').LastOrDefault(l => l.StartsWith('{'));
+            if (line is null) failure ??= $"template {template}: the child printed no row (exit {child.ExitCode}): {errors.Result.Trim()}";
+            else rows[template] = JsonSerializer.Deserialize<Row>(line);
+            if (!Console.IsErrorRedirected) Console.Error.Write($"\rlevels: {Interlocked.Increment(ref done)} of {KeySave.MaxLevel} templates played");
+        });
+        if (!Console.IsErrorRedirected) Console.Error.WriteLine();
+        if (failure is not null)
+        {
+            Console.Error.WriteLine($"levels: {failure}");
+            return null;
+        }
+        return [.. rows.Select(r => r!)];
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void Print(List<Row> rows, float limit, int seed)
+    {
+        Console.WriteLine($"levels: {rows.Count} templates, seed {seed}; the bot owns every type's first animal (no upgrades), the idle player taps once; {limit:0} s of game time each");
+        Console.WriteLine($"{"tmpl",4} {"what",-13} {"bot",-15} {"s",6} {"taps",5} {"idle",-6} {"s",6} {"err",4} {"warn",5}  first problem");
+        foreach (var r in rows)
+        {
+            string bot = r.Cleared ? "cleared" : (r.BotLost ? "LOST " : "STUCK ") + r.BotStage;
+            string idle = r.IdleLost ? "lost" : r.IdleWon ? "WON" : "ALIVE";
+            Console.WriteLine($"{r.Template,4} {r.What,-13} {bot,-15} {r.ClearSeconds,6:F1} {r.Taps,5} {idle,-6} {r.LoseSeconds,6:F1} {r.Errors,4} {r.Warnings,5}  {r.FirstProblem}");
+        }
+        Console.WriteLine("by band (templates cleared: mean and max seconds and taps to clear)");
+        foreach (var (from, to) in Bands)
+        {
+            var band = rows.Where(r => r.Template >= from && r.Template <= to && r.Cleared).ToList();
+            if (band.Count == 0) continue;
+            Console.WriteLine($"  {from,2}–{to,2}: {band.Count,2} cleared, {band.Average(r => r.ClearSeconds),6:F1} s mean, {band.Max(r => r.ClearSeconds),6:F1} s max, {band.Average(r => r.Taps),5:F0} taps mean, {band.Max(r => r.Taps),4} max");
+        }
+        Console.WriteLine($"cleared by the bot {rows.Count(r => r.Cleared)} of {rows.Count}; lost by the idle player {rows.Count(r => r.IdleLost)} of {rows.Count}; " +
+            $"with errors logged {rows.Count(r => r.Errors > 0)}; missing or refused files {rows.Count(r => !r.Shipped)}");
+    }
+
+    // The bands of the level plan.
+    private static readonly (int From, int To)[] Bands = [(0, 9), (10, 19), (20, 35), (36, 53), (54, 71)];
+}
