@@ -52,6 +52,31 @@ public sealed class SavedProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_game_whose_last_save_was_damaged_starts_on_the_progress_it_still_holds_and_the_backup_gives_the_rest()
+    {
+        var store = OnDisk();
+        foreach (var (level, coin) in new[] { (4, 300), (5, 310) })
+        {
+            store.SetInt(KeySave.IndexLevel, level);
+            store.SetInt(KeySave.Coin, coin);
+            store.Save();
+        }
+        // The level index's name is no longer text; the coins still read.
+        string file = Path.Combine(folder, SettingsStore.FileName);
+        var bytes = File.ReadAllBytes(file);
+        int at = bytes.AsSpan().IndexOf("IndexLevel"u8);
+        bytes[at] = 0xC3;
+        bytes[at + 1] = 0x28;
+        File.WriteAllBytes(file, bytes);
+
+        var g = game = new GameHarness(store: OnDisk());
+        Assert.Equal((4, 310), (GameManager.IndexLevel, GameManager.Coin));
+        Assert.Equal("LEVEL 5", g.Canvas.txtLevel!.Text);
+        Assert.Single(diskLog.Recent, e => e.Level == LogLevel.Warning);
+        Assert.Equal(4, OnDisk().GetInt(KeySave.IndexLevel));
+    }
+
+    [Fact]
     public void A_coin_change_is_on_disk_at_once()
     {
         var g = StartOnDisk();
