@@ -30,12 +30,13 @@ public static class Scenes
     public const float SeaLevel = -0.6f;
 
     /// <summary>The boot scene: the services that live from here to the end of the app, and the loading screen.</summary>
-    public static void BuildBoot(Scene scene, ServiceSettings services)
+    public static void BuildBoot(Scene scene, ServiceSettings services, int? startLevel)
     {
         BuildServices(scene, services);
         var root = scene.CreateObject("Canvas");
         root.AddComponent<Canvas>();
         var loading = root.AddComponent<Loading>();
+        loading.StartLevel = startLevel;
         Picture(Stretch(root, "Splash").GetComponent<RectNode>()!, Color.FromHex(0x4FA3F0), null);
         Outlined(Text(root, "Title", new(0.5f, 0.5f), new(0f, 360f), new(1000f, 240f), "TAMEROK", 190f));
         var bird = Element(root, "Bird", new(0.5f, 0.5f), new(0f, 0f), new(360f, 360f));

@@ -53,7 +53,7 @@ public static class GameSetup
         engine.Notifications.OpenedFrom = options.FromNotification;
         LevelLibrary.Register(engine, options.Levels);
         AnimalTemplates.Register(engine);
-        engine.Scenes.Register(Scenes.BootIndex, Scenes.BootName, scene => Scenes.BuildBoot(scene, options.Services));
+        engine.Scenes.Register(Scenes.BootIndex, Scenes.BootName, scene => Scenes.BuildBoot(scene, options.Services, options.StartLevel));
         // The list shows with the first main scene only, not again when a new game restarts the scene.
         bool levelSelect = options.LevelSelect;
         engine.Scenes.Register(Scenes.MainIndex, Scenes.MainName, scene =>

@@ -18,18 +18,26 @@ public sealed class Loading : Behaviour
     /// <summary>The bar that fills over the wait.</summary>
     public Image? Process;
 
+    /// <summary>The level the run was told to start at; the unpacks a player has by then are caught up.</summary>
+    public int? StartLevel;
+
     private float startedAt;
 
     protected override void Awake()
     {
         Time.TargetFrameRate = 60;
         var settings = Engine.Settings;
-        if (settings.GetInt(KeySave.IsGameStart, 0) != 0) return;
-        WriteStartingProgress(settings);
-        settings.SetInt(KeySave.RateUs, 0);
-        settings.SetInt(KeySave.InterAdCappingTime, 15);
-        settings.SetInt(KeySave.OpenAdCappingTime, 15);
-        settings.SetInt(KeySave.IsGameStart, 1);
+        if (settings.GetInt(KeySave.IsGameStart, 0) == 0)
+        {
+            WriteStartingProgress(settings);
+            settings.SetInt(KeySave.RateUs, 0);
+            settings.SetInt(KeySave.InterAdCappingTime, 15);
+            settings.SetInt(KeySave.OpenAdCappingTime, 15);
+            settings.SetInt(KeySave.IsGameStart, 1);
+        }
+        else if (StartLevel is null) return;
+        // After the first-run values, which would otherwise take back what the start level brings.
+        if (StartLevel is int level) WinManager.CatchUp(settings, level);
         settings.Save();
     }
 

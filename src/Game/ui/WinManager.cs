@@ -238,15 +238,48 @@ public sealed class WinManager : Behaviour
         GameManager.Instance.Live()?.GetLevel();
     }
 
-    // A type not yet available gets this animal as its chosen one; the bar shows it from the next level on.
     private void UnPack(TypeSpriteAnimalUnPack entry)
     {
         var settings = Engine.Settings;
-        int t = entry.Type, a = entry.Tier;
-        if (PlayerController.ArrIndexTypeAnimal[t] == -1) PlayerController.ChooseTier(settings, t, a);
-        settings.SetInt(KeySave.KeyUnLockAnimal(t, a), 1);
+        Unlock(settings, entry.Type, entry.Tier, PlayerController.ArrIndexTypeAnimal[entry.Type]);
         IndexUnPack += 1;
         settings.SetInt(KeySave.UnPackProcessInWin, IndexUnPack);
+    }
+
+    // A type not yet available (chosen tier -1) gets this animal as its chosen one; the bar shows it from the next level on.
+    private static void Unlock(SettingsStore settings, int type, int tier, int chosenTier)
+    {
+        if (chosenTier == -1) PlayerController.ChooseTier(settings, type, tier);
+        settings.SetInt(KeySave.KeyUnLockAnimal(type, tier), 1);
+    }
+
+    /// <summary>
+    /// Brings saved unpack progress up to what a new game has on reaching level index <paramref name="indexLevel"/>:
+    /// the animals the wins before it unpack, and the meter's fill. Progress already further on is kept, so a run
+    /// started at a later level (the developer's start level) meets each obstacle with the animal a player has by then.
+    /// </summary>
+    public static void CatchUp(SettingsStore settings, int indexLevel)
+    {
+        var table = ShopPanel.UnpackOrder;
+        float process = 0f;
+        int unpacked = 0;
+        for (int index = 0; index < indexLevel; index++)
+        {
+            process += StepAt(index);
+            if (process < 1f) continue;
+            unpacked++;
+            process = 0f;
+        }
+        unpacked = Math.Min(unpacked, table.Length);
+        int saved = settings.GetInt(KeySave.UnPackProcessInWin, 0);
+        if (saved > unpacked || (saved == unpacked && settings.GetFloat(KeySave.Process, 0f) >= process)) return;
+        for (int entry = saved; entry < unpacked; entry++)
+        {
+            var (type, tier) = table[entry];
+            Unlock(settings, type, tier, settings.GetInt(KeySave.KeyIndexTypeAnimal(type), 0));
+        }
+        settings.SetInt(KeySave.UnPackProcessInWin, unpacked);
+        settings.SetFloat(KeySave.Process, process);
     }
 
     // When the meter has filled: the decline button, or the unpacked animal and its take buttons.

@@ -57,6 +57,40 @@ public sealed class BootTests : IDisposable
         Assert.Equal(15, Saved(KeySave.InterAdCappingTime));
     }
 
+    // A start level brings the unpacks a player has on reaching it; progress already further on is kept.
+    [Theory]
+    [InlineData(0, -1, -1, 0, 0f)]
+    [InlineData(1, -1, -1, 0, 0.5f)]
+    [InlineData(2, 0, -1, 1, 0f)]
+    [InlineData(5, 0, 0, 2, 0f)]
+    [InlineData(7, 0, 0, 2, 0.5f)]
+    public void A_start_level_catches_up_the_animals_a_player_has_by_then(int level, int primate, int herbivore, int unpacked, float meter)
+    {
+        game = new GameHarness(new GameOptions { StartLevel = level }, boot: true, dataFolder: folder);
+
+        Assert.Equal((primate, herbivore), (Saved(KeySave.KeyIndexTypeAnimal(1)), Saved(KeySave.KeyIndexTypeAnimal(2))));
+        Assert.Equal(unpacked, game.Engine.Settings.GetInt(KeySave.UnPackProcessInWin, 0));
+        Assert.Equal(meter, game.Engine.Settings.GetFloat(KeySave.Process, 0f), 4);
+        Assert.Equal([true, primate == 0, herbivore == 0], game.Canvas.ArrBtnChooseTypeAnimal.Take(3).Select(b => b.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void A_start_level_keeps_progress_that_is_further_on()
+    {
+        Launch();
+        var settings = game!.Engine.Settings;
+        settings.SetInt(KeySave.UnPackProcessInWin, 3);
+        settings.SetInt(KeySave.KeyIndexTypeAnimal(1), 2);
+        settings.SetFloat(KeySave.Process, 0.1f);
+        settings.Save();
+        game.Dispose();
+
+        game = new GameHarness(new GameOptions { StartLevel = 2 }, boot: true, dataFolder: folder);
+
+        Assert.Equal((3, 2), (Saved(KeySave.UnPackProcessInWin), Saved(KeySave.KeyIndexTypeAnimal(1))));
+        Assert.Equal(0.1f, game.Engine.Settings.GetFloat(KeySave.Process, -1f));
+    }
+
     [Fact]
     public void The_main_scene_waits_for_the_end_of_the_wait_however_fast_it_was_built()
     {
