@@ -13,7 +13,7 @@ public static class Islands
     {
         var island = new SceneObject("Island " + index, level);
         island.Node.LocalPosition = file.Position;
-        BuildGround(island, file.Size);
+        BuildGround(island, file.Size, file.Ground);
         for (int i = 0; i < file.Palms.Length; i++) BuildPalm(island, file.Palms[i], i);
         for (int i = 0; i < file.Rocks.Length; i++) BuildRock(island, file.Rocks[i], i);
 
@@ -37,12 +37,19 @@ public static class Islands
         };
     }
 
-    private static void BuildGround(SceneObject island, float size)
+    private static void BuildGround(SceneObject island, float size, string ground)
     {
         // The primitive cylinder is 2 tall and 1 across: scale it so its top is the island's top at y = 0.
         float half = SandDepth * 0.5f;
-        Part(island, "Sand", PrimitiveType.Cylinder, Sand, new Vector3(0f, -half, 0f), new Vector3(size, half, size));
-        Part(island, "Shore", PrimitiveType.Cylinder, WetSand, new Vector3(0f, -0.9f, 0f), new Vector3(size * 1.12f, 0.75f, size * 1.12f));
+        // A grassy top keeps a beach round it; a rocky one drops to darker stone.
+        var (top, shore) = ground switch
+        {
+            Grounds.Grass => (Turf, Sand),
+            Grounds.Rock => (Stone, WetStone),
+            _ => (Sand, WetSand),
+        };
+        Part(island, "Sand", PrimitiveType.Cylinder, top, new Vector3(0f, -half, 0f), new Vector3(size, half, size));
+        Part(island, "Shore", PrimitiveType.Cylinder, shore, new Vector3(0f, -0.9f, 0f), new Vector3(size * 1.12f, 0.75f, size * 1.12f));
         Part(island, "Reef", PrimitiveType.Cylinder, Reef, new Vector3(0f, -1.3f, 0f), new Vector3(size * 1.45f, 0.5f, size * 1.45f));
 
         // Four crossed bars cover the round top (they reach 8% past its rim between the bars) as static ground.

@@ -10,6 +10,7 @@ public static class LevelTemplates
         if (file.Kind == LevelKinds.Bike) return ChaseTemplates.Build(engine, file, name);
         var root = engine.CreateTemplate(name);
         var flow = root.AddComponent<LevelManager>();
+        flow.IsDusk = file.Sky == Skies.Dusk;
         var islands = new TypeIsland[file.Islands.Length];
         for (int i = 0; i < islands.Length; i++)
         {

@@ -5,6 +5,9 @@ public static class SceneryKit
 {
     public static readonly Material Sand = Lit("Sand", 0xE0BC74);
     public static readonly Material WetSand = Lit("WetSand", 0xC29E5E);
+    public static readonly Material Turf = Lit("Turf", 0x79B84F);
+    public static readonly Material Stone = Lit("Stone", 0xA39A8C);
+    public static readonly Material WetStone = Lit("WetStone", 0x7D7569);
     public static readonly Material Reef = Lit("Reef", 0x6FC7B8);
     public static readonly Material Sea = Lit("Sea", 0x2E9BD6);
     public static readonly Material Trunk = Lit("Trunk", 0x9B6B3F);

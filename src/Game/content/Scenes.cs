@@ -151,6 +151,7 @@ public static class Scenes
         controller.maskEnemy = 1 << EnemyBase.LayerEnemy;
         controller.Background = camera;
         controller.BackgroundLevelNomal = [Sky(0x4FA3F0, 0xCDEBFA), Sky(0x5DB8F2, 0xF4E7C8), Sky(0x3E8FE0, 0xBFE3F7)];
+        controller.BackgroundLevelDusk = [Sky(0x3C3A86, 0xF3A35F), Sky(0x4B3F8F, 0xF6BE7A)];
         controller.BackgroundLevelBike = [Sky(0xF29B5E, 0xFBE0B8), Sky(0x6B9BE8, 0xE6D5F2)];
     }
 

@@ -89,6 +89,7 @@ public static class LevelCheck
     {
         if (level.Islands.Length == 0) p.Add("islands: an island level needs at least one island");
         if (level.Roads.Length > 0) p.Add("roads: only bike levels have roads");
+        if (Array.IndexOf(Skies.All, level.Sky) < 0) p.Add($"sky: unknown sky '{level.Sky}' (known: {string.Join(", ", Skies.All)})");
         if (level.Gangs.Length > 0) p.Add("gangs: only bike levels have gangs");
         int enemies = 0;
         for (int i = 0; i < level.Islands.Length; i++)
@@ -118,6 +119,7 @@ public static class LevelCheck
     {
         InWorld(island.Position, at + ".position", p);
         if (!(island.Size > 0f && island.Size <= MaxIslandSize)) p.Add($"{at}.size: must be above 0 and at most {MaxIslandSize} (was {island.Size})");
+        if (Array.IndexOf(Grounds.All, island.Ground) < 0) p.Add($"{at}.ground: unknown ground '{island.Ground}' (known: {string.Join(", ", Grounds.All)})");
         float radius = island.Size * 0.5f;
         CheckPoint(island.Enter, radius, at + ".enter", p);
         CheckPoint(island.End, radius, at + ".end", p);
@@ -270,6 +272,7 @@ public static class LevelCheck
         if (level.Islands.Length > 0) p.Add("islands: bike levels have no islands");
         if (level.Truck is not null) p.Add("truck: a bike level is always ridden in its own truck");
         if (level.EndCage is not null) p.Add("endCage: bike levels have no end cage");
+        if (level.Sky != Skies.Day) p.Add("sky: a bike chase has skies of its own");
         if (level.Roads.Length == 0) p.Add("roads: a bike level needs at least one road piece");
         for (int i = 0; i < level.Roads.Length; i++)
             if (Array.IndexOf(RoadPieces.All, level.Roads[i]) < 0)

@@ -14,6 +14,9 @@ public sealed record LevelFile
     /// <summary>"island" or "bike".</summary>
     public string Kind { get; init; } = LevelKinds.Island;
 
+    /// <summary>Island levels: the sky, "day" or "dusk".</summary>
+    public string Sky { get; init; } = Skies.Day;
+
     public IslandFile[] Islands { get; init; } = [];
 
     public TruckFile? Truck { get; init; }
@@ -33,6 +36,25 @@ public static class LevelKinds
     public const string Bike = "bike";
 }
 
+/// <summary>The skies an island level is played under.</summary>
+public static class Skies
+{
+    public const string Day = "day";
+    public const string Dusk = "dusk";
+
+    public static readonly string[] All = [Day, Dusk];
+}
+
+/// <summary>What an island's top is made of.</summary>
+public static class Grounds
+{
+    public const string Sand = "sand";
+    public const string Grass = "grass";
+    public const string Rock = "rock";
+
+    public static readonly string[] All = [Sand, Grass, Rock];
+}
+
 /// <summary>One island, in the order the player visits them.</summary>
 public sealed record IslandFile
 {
@@ -41,6 +63,9 @@ public sealed record IslandFile
 
     /// <summary>Distance across, in units.</summary>
     public float Size { get; init; } = 10f;
+
+    /// <summary>What its top is: "sand", "grass" or "rock".</summary>
+    public string Ground { get; init; } = Grounds.Sand;
 
     /// <summary>Where the player stands (and lands).</summary>
     public required PointFile Enter { get; init; }

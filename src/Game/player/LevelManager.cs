@@ -57,11 +57,15 @@ public sealed class LevelManager : Behaviour
 
     public Vector3 PointJump;
 
+    /// <summary>The level is played at dusk (authored): one of the evening skies in place of a day's.</summary>
+    public bool IsDusk;
+
     protected override void Awake()
     {
         Instance = this;
         PlayerController.SetModePlayBike(false);
-        PlayerController.Instance.Live()?.SetBgNormal();
+        if (IsDusk) PlayerController.Instance.Live()?.SetBgDusk();
+        else PlayerController.Instance.Live()?.SetBgNormal();
     }
 
     protected override void Start()

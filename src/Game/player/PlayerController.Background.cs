@@ -6,6 +6,9 @@ public sealed partial class PlayerController
     /// <summary>Picks one of the island skies at random.</summary>
     public void SetBgNormal() => ShowSky(BackgroundLevelNomal);
 
+    /// <summary>Picks one of the island skies at dusk at random.</summary>
+    public void SetBgDusk() => ShowSky(BackgroundLevelDusk);
+
     /// <summary>Picks one of the bike-chase skies at random.</summary>
     public void SetBgBike() => ShowSky(BackgroundLevelBike);
 

@@ -102,6 +102,9 @@ public sealed partial class PlayerController : Behaviour
     /// <summary>The skies of island levels.</summary>
     public SkyLook[] BackgroundLevelNomal = [];
 
+    /// <summary>The skies of island levels played at dusk.</summary>
+    public SkyLook[] BackgroundLevelDusk = [];
+
     /// <summary>The skies of bike-chase levels.</summary>
     public SkyLook[] BackgroundLevelBike = [];
 

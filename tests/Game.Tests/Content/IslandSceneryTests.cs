@@ -98,3 +98,17 @@ public class WearableTemplateTests
         });
     }
 }
+
+public sealed class IslandLookTests
+{
+    [Fact]
+    public void A_level_file_picks_each_islands_ground_and_a_dusk_sky()
+    {
+        var file = Fixtures.Chain(Fixtures.Island(0, 1) with { Ground = Grounds.Grass }, Fixtures.Island(1, 1) with { Ground = Grounds.Rock }) with { Sky = Skies.Dusk };
+        using var dusk = new GameHarness(Fixtures.Serve(0, file));
+        dusk.RunFrames(2);
+        Material Top(int island) => dusk.Level.SceneObject.Node.Find($"Island {island}/Sand")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal((SceneryKit.Turf, SceneryKit.Stone), (Top(0), Top(1)));
+        Assert.Contains(dusk.Player.BackgroundLevelDusk, sky => sky.Top == dusk.Player.Background!.SkyTop);
+    }
+}

@@ -175,6 +175,9 @@ public class LevelFileTests
         { """{ "islands": [] }""", "islands: an island level needs at least one island" },
         { """{ "kind": "bike", "roads": ["straight"], "gangs": [ { "riders": [] } ] }""", "gangs[0].riders: a gang needs at least one rider" },
         { """{ "kind": "bike", "roads": ["motorway"], "gangs": [ { "riders": [ { "behind": 15, "health": 2 } ] } ] }""", "roads[0]: unknown road piece 'motorway'" },
+        { """{ "kind": "bike", "sky": "dusk", "roads": ["straight"], "gangs": [ { "riders": [ { "behind": 15, "health": 2 } ] } ] }""", "sky: a bike chase has skies of its own" },
+        { OneIsland.Replace("ENEMY", GoodEnemy).Replace("{ \"islands\"", "{ \"sky\": \"night\", \"islands\""), "sky: unknown sky 'night' (known: day, dusk)" },
+        { OneIsland.Replace("ENEMY", GoodEnemy).Replace("\"size\": 10", "\"size\": 10, \"ground\": \"snow\""), "islands[0].ground: unknown ground 'snow' (known: sand, grass, rock)" },
         // Riders keep to the lanes, come in the four kinds that ride, and wear no more than they can lose.
         { Chase("""{ "x": 6, "behind": 15 }"""), "gangs[0].riders[0].x: lanes lie within 5 of the road's middle (was 6)" },
         { Chase("""{ "variant": "puppet", "behind": 15 }"""), "gangs[0].riders[0].variant: unknown variant 'puppet' (known: base, giant, jump, bat)" },
