@@ -20,12 +20,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    // Below this size across (screen pixels, or shadow-map texels) a round piece's full facets are under about
-    // 3 px wide and its low-detail twin, with facets under 6, shows the same shape.
+    // Below this size across (screen pixels, or shadow-map texels) a round piece's full facets are under about 3 px
+    // wide and its coarser twin, with facets under 6, shows the same shape on screen; in the sun's map the coarsest
+    // twin's facets are still under 8 texels, and a shadow shows no facets.
     private const float LowDetailPixels = 30f;
 
-    /// <summary>A piece as gathered from the scene: its GPU mesh in both details, its look, where it is and its bounding sphere.</summary>
-    private readonly record struct Piece(RlMesh Full, RlMesh Low, Tamerok.Platform.Material Material, Matrix4x4 World, Vector3 Centre, float Radius, bool Casts);
+    /// <summary>
+    /// A piece as gathered from the scene: its GPU mesh in full, coarser and coarsest detail, its look, where it is and
+    /// its bounding sphere.
+    /// </summary>
+    private readonly record struct Piece(RlMesh Full, RlMesh Low, RlMesh Lowest, Tamerok.Platform.Material Material, Matrix4x4 World, Vector3 Centre, float Radius, bool Casts);
 
     private sealed class FarFirst : IComparer<DrawItem>
     {
@@ -269,7 +273,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (full.Length == 0) return;
         int index = Math.Min(part, full.Length - 1);
         if (full[index].VertexCount == 0) return;
-        var low = mesh.LowDetail == mesh ? full[index] : cache.Parts(mesh.LowDetail)[index];
+        var low = StandIn(mesh, mesh.Coarser(1), index, full);
+        var lowest = StandIn(mesh, mesh.Coarser(Tamerok.Platform.Mesh.CoarserLevels), index, full);
         var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
         var centre = Vector3.Transform(mesh.BoundsMin + half, world);
         // The longest of the matrix's axes bounds how far it stretches the mesh's sphere.
@@ -277,9 +282,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
             new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        var piece = new Piece(full[index], low, material, world, centre, half.Length() * stretch, casts);
+        var piece = new Piece(full[index], low, lowest, material, world, centre, half.Length() * stretch, casts);
         (material.Color.A < 0.999f ? seeThroughPieces : solidPieces).Add(piece);
     }
+
+    // The same sub-mesh of a coarser stand-in for the mesh, which may be the mesh itself.
+    private RlMesh StandIn(Tamerok.Platform.Mesh mesh, Tamerok.Platform.Mesh standIn, int index, ReadOnlySpan<RlMesh> own) =>
+        standIn == mesh ? own[index] : cache.Parts(standIn)[index];
 
     /// <summary>Keeps, for each pass, the pieces that can show in it, each in the detail its size there asks for.</summary>
     private void Select(Camera camera, Vector2 screen, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 lightViewProj)
@@ -296,7 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             const float texels = ShadowSize / (2f * ShadowRadius);
             foreach (var p in solidPieces)
                 if (p.Casts && sun.Touches(p.Centre, p.Radius))
-                    casters.Add(new DrawItem(2f * p.Radius * texels < LowDetailPixels ? p.Low : p.Full, p.Material, p.World, 0f));
+                    casters.Add(new DrawItem(2f * p.Radius * texels < LowDetailPixels ? p.Lowest : p.Full, p.Material, p.World, 0f));
         }
         Visible(solidPieces, opaque, sight, view, pixels, camera.NearClip);
         Visible(seeThroughPieces, transparent, sight, view, pixels, camera.NearClip);

@@ -32,11 +32,13 @@ public readonly record struct SubMesh(int Start, int Count);
 /// </summary>
 public sealed class Mesh
 {
-    private static readonly Lazy<Mesh>[] primitives =
-        [.. Enum.GetValues<PrimitiveType>().Select(k => new Lazy<Mesh>(() => MeshShapes.Build(k)))];
+    /// <summary>How many coarser twins each built-in round shape has (<see cref="Coarser"/>).</summary>
+    public const int CoarserLevels = 2;
 
-    private static readonly Lazy<Mesh>[] lowDetailPrimitives =
-        [.. Enum.GetValues<PrimitiveType>().Select(k => new Lazy<Mesh>(() => MeshShapes.Build(k, lowDetail: true)))];
+    // By detail level (0 full), then shape.
+    private static readonly Lazy<Mesh>[][] primitives =
+        [.. Enumerable.Range(0, CoarserLevels + 1).Select(level =>
+            Enum.GetValues<PrimitiveType>().Select(k => new Lazy<Mesh>(() => MeshShapes.Build(k, level))).ToArray())];
 
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
@@ -44,30 +46,31 @@ public sealed class Mesh
     private int[] indices = [];
     private SubMesh[] subMeshes = [];
     private readonly bool readOnly;
-    private readonly bool isLowDetail;
+    private readonly int detail;
 
     /// <summary>An empty mesh to be filled with <see cref="SetData"/>.</summary>
     public Mesh(string name) => Name = name;
 
-    private Mesh(PrimitiveType kind, bool lowDetail) : this(lowDetail ? kind + " (low detail)" : kind.ToString())
+    private Mesh(PrimitiveType kind, int detail) : this(detail == 0 ? kind.ToString() : $"{kind} (coarser {detail})")
     {
         Primitive = kind;
         readOnly = true;
-        isLowDetail = lowDetail;
+        this.detail = detail;
     }
 
     /// <summary>The shared, read-only mesh of a built-in shape.</summary>
-    public static Mesh Get(PrimitiveType kind) => primitives[(int)kind].Value;
+    public static Mesh Get(PrimitiveType kind) => primitives[0][(int)kind].Value;
 
-    internal static Mesh NewPrimitive(PrimitiveType kind, bool lowDetail) => new(kind, lowDetail);
+    internal static Mesh NewPrimitive(PrimitiveType kind, int detail) => new(kind, detail);
 
     /// <summary>
-    /// A stand-in for drawing this mesh small: a built-in round shape's twin with half the segments and rings
-    /// (about a quarter of the triangles, the same size); any other mesh is its own.
+    /// A stand-in for drawing this mesh small, the same size: a built-in round shape's twin with its segments and rings
+    /// halved <paramref name="levels"/> times (1 to <see cref="CoarserLevels"/>; each about a quarter of the triangles
+    /// before); any other mesh is its own.
     /// </summary>
-    public Mesh LowDetail =>
-        Primitive is { } kind and (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone) && !isLowDetail
-            ? lowDetailPrimitives[(int)kind].Value
+    public Mesh Coarser(int levels) =>
+        Primitive is { } kind and (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone) && detail == 0
+            ? primitives[Math.Clamp(levels, 0, CoarserLevels)][(int)kind].Value
             : this;
 
     /// <summary>The mesh's name, for logs.</summary>

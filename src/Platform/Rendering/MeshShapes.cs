@@ -6,7 +6,7 @@ namespace Tamerok.Platform;
 /// </summary>
 internal sealed class MeshShapes
 {
-    // Low-poly on purpose: the look is flat-shaded facets. The low-detail twins halve the segments and rings.
+    // Low-poly on purpose: the look is flat-shaded facets. Each coarser twin halves the segments and rings again.
     private const int Segments = 16;
     private const int SphereRings = 10;
     private const int CapRings = 5;
@@ -23,10 +23,10 @@ internal sealed class MeshShapes
 
     private MeshShapes(int segments) => this.segments = segments;
 
-    /// <summary>The built-in shape, or its coarser twin with half the segments and rings for drawing it small.</summary>
-    public static Mesh Build(PrimitiveType kind, bool lowDetail = false)
+    /// <summary>The built-in shape at full detail (0), or a coarser twin for drawing it small.</summary>
+    public static Mesh Build(PrimitiveType kind, int detail = 0)
     {
-        int d = lowDetail ? 2 : 1;
+        int d = 1 << detail;
         var b = new MeshShapes(Segments / d);
         switch (kind)
         {
@@ -57,7 +57,7 @@ internal sealed class MeshShapes
                 b.Rectangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ);
                 break;
         }
-        var mesh = Mesh.NewPrimitive(kind, lowDetail);
+        var mesh = Mesh.NewPrimitive(kind, detail);
         mesh.Assign([.. b.vertices], [.. b.normals], [.. b.uvs], [.. b.indices], null);
         return mesh;
     }
