@@ -20,18 +20,28 @@ public static partial class AnimalTemplates
     /// <summary>Where in a slam's cycle (normalised) the fists hit the ground.</summary>
     public const float SlamMark = 0.6f;
 
-    public enum PrimateKind { Chimp, Gorilla, Orangutan }
+    public enum PrimateKind { Chimp, Gorilla, Orangutan, Baboon, Lemur, GoldenMonkey }
 
     /// <summary>How a primate tier looks: colours of fur, face and chest, size, and seconds between two slams.</summary>
     public sealed record PrimateLook(string Name, PrimateKind Kind, uint Fur, uint Face, uint Chest, float Size, float SlamSeconds);
 
-    /// <summary>The primate tiers: a brown chimp with big ears, a broad grey gorilla with a silver back, a long-haired orange orangutan with cheek pads.</summary>
+    /// <summary>
+    /// The primate tiers: a brown chimp with big ears, a broad grey gorilla with a silver back, a long-haired orange
+    /// orangutan with cheek pads, an olive baboon with a long snout, a mane and an arched tail, a grey ring-tailed
+    /// lemur with a masked white face, and a golden monkey with a blue face and a long hanging tail.
+    /// </summary>
     public static readonly PrimateLook[] Primates =
     [
         new("Chimp", PrimateKind.Chimp, 0x5D4037, 0xD7B48E, 0x8D6E63, 1.0f, 0.7f),
         new("Gorilla", PrimateKind.Gorilla, 0x37474F, 0x263238, 0x546E7A, 1.25f, 0.9f),
         new("Orangutan", PrimateKind.Orangutan, 0xE0662E, 0xC9A27E, 0xFF8A65, 1.1f, 0.8f),
+        new("Baboon", PrimateKind.Baboon, 0x9E8F5E, 0xE57373, 0xC2B280, 1.05f, 0.75f),
+        new("Lemur", PrimateKind.Lemur, 0x9E9E9E, 0xFAFAFA, 0xF5F5F5, 0.95f, 0.65f),
+        new("Golden Monkey", PrimateKind.GoldenMonkey, 0xF9A825, 0xFFE0B2, 0xFFF3C4, 1.0f, 0.7f),
     ];
+
+    // The dark of a lemur's mask and rings, and a golden monkey's blue face.
+    private const uint LemurBlack = 0x212121, MonkeyBlue = 0x64B5F6;
 
     private static readonly Material SlamDust = new("Slam Dust") { Color = Color.FromHex(0xE8D3A2), Unlit = true };
     private static readonly Material Poof = new("Poof") { Color = Color.FromHex(0xFFF6E0), Unlit = true };
@@ -98,10 +108,39 @@ public static partial class AnimalTemplates
             case PrimateKind.Gorilla:
                 kit.Piece(head, "Crest", PrimitiveType.Sphere, fur, new Vector3(0f, 0.16f, -0.04f), new Vector3(0.24f, 0.2f, 0.28f));
                 break;
-            default:
+            case PrimateKind.Orangutan:
                 // Cheek pads round the face, and long hair hanging from the arms (added below).
                 foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
                     kit.Piece(head, "Cheek Pad", PrimitiveType.Cylinder, face, new Vector3(0.17f * side, -0.02f, 0.1f), new Vector3(0.16f, 0.02f, 0.22f), new Vector3(0f, 20f * side, 90f));
+                break;
+            case PrimateKind.Baboon:
+                // A long dog-like snout, a mane over the shoulders, and a tail that rises and drops.
+                kit.Piece(head, "Snout", PrimitiveType.Sphere, face, new Vector3(0f, -0.1f, 0.25f), new Vector3(0.17f, 0.15f, 0.3f));
+                kit.Piece(head, "Nose", PrimitiveType.Sphere, kit.Lit("Nose", 0x4E342E), new Vector3(0f, -0.07f, 0.4f), new Vector3(0.09f, 0.06f, 0.05f));
+                kit.Piece(chest, "Mane", PrimitiveType.Sphere, chestFur, new Vector3(0f, 0.58f, -0.04f), new Vector3(0.66f, 0.42f, 0.52f));
+                PrimateTail(kit, model, fur, null, 4, -40f, -28f, 0.07f);
+                break;
+            case PrimateKind.Lemur:
+                // A black mask round big orange eyes, pointed ears, and a long black-and-white ringed tail held high.
+                var black = kit.Lit("Mask", LemurBlack);
+                var amber = kit.Lit("Iris", 0xFF9800);
+                kit.Piece(head, "Nose", PrimitiveType.Sphere, black, new Vector3(0f, -0.06f, 0.23f), new Vector3(0.1f, 0.08f, 0.06f));
+                foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    kit.Piece(head, "Eye Patch", PrimitiveType.Sphere, black, new Vector3(0.075f * side, 0.02f, 0.155f), new Vector3(0.11f, 0.1f, 0.04f));
+                    kit.Piece(head, "Iris", PrimitiveType.Sphere, amber, new Vector3(0.075f * side, 0.02f, 0.168f), new Vector3(0.075f, 0.075f, 0.03f));
+                    kit.Piece(head, "Ear", PrimitiveType.Cone, fur, new Vector3(0.14f * side, 0.17f, -0.02f), new Vector3(0.1f, 0.16f, 0.05f), new Vector3(0f, 0f, -28f * side));
+                }
+                PrimateTail(kit, model, face, black, 10, -105f, 11f, 0.09f);
+                break;
+            default:
+                // A blue face with an upturned nose in a ruff of pale fur, and a long tail that hangs behind.
+                var blue = kit.Lit("Face Mask", MonkeyBlue);
+                kit.Piece(head, "Face Mask", PrimitiveType.Sphere, blue, new Vector3(0f, 0f, 0.15f), new Vector3(0.24f, 0.22f, 0.1f));
+                kit.Piece(head, "Nose", PrimitiveType.Cone, blue, new Vector3(0f, 0.0f, 0.21f), new Vector3(0.06f, 0.07f, 0.05f), new Vector3(-30f, 0f, 0f));
+                foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                    kit.Piece(head, "Ruff", PrimitiveType.Sphere, chestFur, new Vector3(0.17f * side, -0.06f, 0.04f), new Vector3(0.16f, 0.26f, 0.22f));
+                PrimateTail(kit, model, fur, null, 7, -95f, -6f, 0.07f);
                 break;
         }
 
@@ -133,6 +172,21 @@ public static partial class AnimalTemplates
         primate.MeshSkin = kit.Coloured;
         primate.SkinMesh = primate.MeshSkin;
         return root;
+    }
+
+    // A tail from the hips: a chain of segments, the first turned <paramref name="start"/> degrees from up towards the
+    // front (−90 points straight back), each next one bent <paramref name="bend"/> more; rings alternate with the fur.
+    private static void PrimateTail(ModelKit kit, SceneObject model, Material fur, Material? rings, int segments, float start, float bend, float thickness)
+    {
+        const float Length = 0.11f;
+        var joint = Point(model, "Tail", new Vector3(0f, 0.42f, -0.16f));
+        joint.Node.LocalRotation = Mathx.Euler(start, 0f, 0f);
+        for (int i = 0; i < segments; i++)
+        {
+            kit.Piece(joint, "Tail " + i, PrimitiveType.Cylinder, rings is not null && i % 2 == 1 ? rings : fur, new Vector3(0f, Length * 0.5f, 0f), new Vector3(thickness, Length * 0.55f, thickness));
+            joint = Point(joint, "Tail Joint " + i, new Vector3(0f, Length, 0f));
+            joint.Node.LocalRotation = Mathx.Euler(bend, 0f, 0f);
+        }
     }
 
     // Waits crouched, breathing, until the attack: arms up over the head, then down on the ground in front with the

@@ -12,9 +12,9 @@ public static class GameAudio
         // The voices of each animal, by type and tier: a call and the same call pitched as its variant.
         public readonly AudioClip[][][] Voices =
         [
-            [Calls(Sounds.Chirp), Calls(Sounds.Squawk), Calls(Sounds.Screech)],
-            [Calls(Sounds.Hoot), Calls(Sounds.Roar), Calls(Sounds.LongCall)],
-            [Calls(Sounds.Trumpet), Calls(Sounds.Bellow), Calls(Sounds.Snort)],
+            [Calls(Sounds.Chirp), Calls(Sounds.Squawk), Calls(Sounds.Screech), Calls(Sounds.Cry), Calls(Sounds.Hoo), Calls(Sounds.Croak)],
+            [Calls(Sounds.Hoot), Calls(Sounds.Roar), Calls(Sounds.LongCall), Calls(Sounds.Bark), Calls(Sounds.Wail), Calls(Sounds.Chatter)],
+            [Calls(Sounds.Trumpet), Calls(Sounds.Bellow), Calls(Sounds.Snort), Calls(Sounds.Honk), Calls(Sounds.Bawl), Calls(Sounds.Rumble)],
         ];
         public readonly AudioClip[] Hurt = [Sounds.Grunt(0), Sounds.Grunt(1), Sounds.Grunt(2)];
         public readonly AudioClip[] Die = [Sounds.Fall(0), Sounds.Fall(1)];

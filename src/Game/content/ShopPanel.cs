@@ -12,20 +12,26 @@ public static class ShopPanel
     /// <summary>How an animal is obtained, and the rewarded-ad views it needs when it is a reward animal.</summary>
     public readonly record struct Offer(TypeGetAnimal Kind, int Views = 0);
 
-    // By type and tier. Each type's first animal is the player's from the start (the bird) or comes with a win (it
-    // makes the type available); then one to buy, and a showpiece earned by ads. Tiers beyond the table are bought.
+    // By type and tier. The bird's first animal is the player's from the start; each other type's first comes with a
+    // win and makes the type available. The next two tiers of every type are unpacked by wins too, in turn, the
+    // second ones then earned by views; the two after them are the random pick's, bought with coins or an ad; the last
+    // is a showpiece earned by views alone. The second tiers need no views: they were bought with coins before the
+    // wins unpacked them, and a player who bought one keeps it.
     private static readonly Offer[][] Offers =
     [
-        [new(TypeGetAnimal.Free), new(TypeGetAnimal.Free), new(TypeGetAnimal.UnlockReward, 3)],
-        [new(TypeGetAnimal.Reward), new(TypeGetAnimal.Free), new(TypeGetAnimal.Reward, 2)],
-        [new(TypeGetAnimal.Reward), new(TypeGetAnimal.Free), new(TypeGetAnimal.Reward, 2)],
+        [new(TypeGetAnimal.Free), new(TypeGetAnimal.Reward), new(TypeGetAnimal.Reward, 3), new(TypeGetAnimal.Free), new(TypeGetAnimal.Free), new(TypeGetAnimal.UnlockReward, 4)],
+        [new(TypeGetAnimal.Reward), new(TypeGetAnimal.Reward), new(TypeGetAnimal.Reward, 2), new(TypeGetAnimal.Free), new(TypeGetAnimal.Free), new(TypeGetAnimal.UnlockReward, 4)],
+        [new(TypeGetAnimal.Reward), new(TypeGetAnimal.Reward), new(TypeGetAnimal.Reward, 2), new(TypeGetAnimal.Free), new(TypeGetAnimal.Free), new(TypeGetAnimal.UnlockReward, 4)],
     ];
 
     /// <summary>The offer of animal <paramref name="tier"/> of <paramref name="type"/>.</summary>
     public static Offer OfferOf(int type, int tier) =>
         type < Offers.Length && tier < Offers[type].Length ? Offers[type][tier] : new(TypeGetAnimal.Free);
 
-    /// <summary>The reward animals in the order the win screen unpacks them: the types' first animals, then by tier.</summary>
+    /// <summary>
+    /// The reward animals in the order the win screen unpacks them: new tiers in turn, each tier's bird, primate and
+    /// herbivore (the bird's first is owned from the start, so the primate's first comes first).
+    /// </summary>
     public static readonly (int Type, int Tier)[] UnpackOrder =
         [.. Offers.SelectMany((tiers, type) => tiers.Select((offer, tier) => (offer, type, tier)))
             .Where(o => o.offer.Kind == TypeGetAnimal.Reward).OrderBy(o => o.tier).ThenBy(o => o.type).Select(o => (o.type, o.tier))];
@@ -49,6 +55,9 @@ public static class ShopPanel
 
     /// <summary>Columns of tiles on a page; a type with more animals takes more rows.</summary>
     private const int Columns = 3;
+
+    /// <summary>Width and height of a tile, and the distance from one tile's middle to the next one's across and down.</summary>
+    private const float TileSize = 260f, Across = 290f, Down = 270f;
 
     /// <summary>The shop screen over <paramref name="root"/>, and its stage in <paramref name="scene"/>.</summary>
     public static SceneObject Build(Scene scene, SceneObject root, Sprite[][] icons, PoolAnimal pool)
@@ -76,7 +85,7 @@ public static class ShopPanel
             {
                 int row = tier / Columns, column = tier % Columns;
                 int inRow = Math.Min(Columns, tiles.Length - row * Columns);
-                var at = new Vector2((column - (inRow - 1) * 0.5f) * 310f, -110f - row * 300f);
+                var at = new Vector2((column - (inRow - 1) * 0.5f) * Across, -105f - row * Down);
                 tiles[tier] = BuildTile(page, type, tier, at, icons[type][tier]);
                 lowest = MathF.Min(lowest, at.Y);
             }
@@ -93,8 +102,9 @@ public static class ShopPanel
 
         shop.ChooseItem = Frame(panel, "ChooseItem", Gold);
         shop.ChooseItemReward = Frame(panel, "ChooseItemReward", Sky);
-        BuildOffers(panel, shop, lowest - 330f);
-        GoldButton(panel, "BtnClose", new(0f, -720f), new(420f, 130f), "CLOSE", shop.BtnClose);
+        BuildOffers(panel, shop, lowest - 295f);
+        // Top left, level with the title: the tiles and the pick's buttons take the page's foot, above the banner.
+        GoldButton(panel, "BtnClose", new(-385f, 850f), new(250f, 110f), "CLOSE", shop.BtnClose);
         PausePanel.CloseOnBack(panel, shop.BtnClose);
 
         // Over everything while the pick runs: a clear blocker that takes every tap.
@@ -108,7 +118,7 @@ public static class ShopPanel
 
     private static ItemShop BuildTile(SceneObject page, int type, int tier, Vector2 at, Sprite icon)
     {
-        var rect = Element(page, "ItemShop " + tier, new(0.5f, 0.5f), at, new(280f, 280f));
+        var rect = Element(page, "ItemShop " + tier, new(0.5f, 0.5f), at, new(TileSize, TileSize));
         Picture(rect, Tile, UiArt.Rounded);
         var o = rect.SceneObject;
         var tile = o.AddComponent<ItemShop>();
@@ -119,9 +129,9 @@ public static class ShopPanel
         int unpack = Array.IndexOf(UnpackOrder, (type, tier));
         tile.IndexLevelUnPack = unpack < 0 ? 0 : UnpackLevel(unpack);
 
-        tile.Icon = Picture(Element(o, "Icon", new(0.5f, 0.5f), new(0f, 10f), new(ItemShop.IconHeight, ItemShop.IconHeight)), Color.White, icon);
+        tile.Icon = Picture(Element(o, "Icon", new(0.5f, 0.5f), new(0f, 15f), new(ItemShop.IconHeight, ItemShop.IconHeight)), Color.White, icon);
         tile.Icon.RaycastTarget = false;
-        var padlock = Element(o, "Lock", new(0.5f, 0.5f), new(0f, 10f), new(120f, 120f));
+        var padlock = Element(o, "Lock", new(0.5f, 0.5f), new(0f, 15f), new(120f, 120f));
         Picture(padlock, Color.White.WithAlpha(0.9f), UiArt.Lock).RaycastTarget = false;
         tile.Lock = padlock.SceneObject;
 
@@ -148,7 +158,7 @@ public static class ShopPanel
 
     private static SceneObject Frame(SceneObject panel, string name, Color colour)
     {
-        var frame = Element(panel, name, new(0.5f, 0.5f), Vector2.Zero, new(304f, 304f));
+        var frame = Element(panel, name, new(0.5f, 0.5f), Vector2.Zero, new(TileSize + 24f, TileSize + 24f));
         Picture(frame, colour, UiArt.Ring).RaycastTarget = false;
         frame.SceneObject.SetActive(false);
         return frame.SceneObject;

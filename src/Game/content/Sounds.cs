@@ -52,6 +52,88 @@ public static class Sounds
         return (Saw(noise.Phase) * rasp + 0.25f * noise.White()) * Attack(t, 0.02f) * MathF.Sqrt(1f - x);
     });
 
+    /// <summary>An eagle's cry: a thin piercing scream that trills and falls away (0.5 s).</summary>
+    public static AudioClip Cry(int variant = 0) => Render(Named("cry", variant), 0.5f, new Noise(157 + variant), (t, d, noise) =>
+    {
+        float x = t / d;
+        noise.Advance(Pitch(variant) * (2600f - 1100f * x) + 120f * MathF.Sin(MathF.Tau * 32f * t));
+        return (MathF.Sin(MathF.Tau * noise.Phase) + 0.2f * Saw(noise.Phase)) * Attack(t, 0.02f) * (1f - x) * (0.7f + 0.3f * MathF.Sin(MathF.Tau * 16f * t));
+    });
+
+    /// <summary>An owl's call: a soft low "hoo", a pause, then "hoo-hoo" (0.7 s).</summary>
+    public static AudioClip Hoo(int variant = 0) => Render(Named("hoo", variant), 0.7f, new Noise(163 + variant), (t, _, noise) =>
+    {
+        // Note starts and lengths: one long, two short.
+        float local = t < 0.3f ? t : t < 0.48f ? t - 0.3f : t - 0.5f;
+        float length = t < 0.3f ? 0.26f : 0.16f;
+        noise.Advance(Pitch(variant) * (330f - 30f * local / length));
+        return (MathF.Sin(MathF.Tau * noise.Phase) + 0.08f * noise.LowPassed(0.1f)) * Window(local, length);
+    });
+
+    /// <summary>A toucan's croak: a frog-like rattle of quick pulses, twice (0.45 s).</summary>
+    public static AudioClip Croak(int variant = 0) => Render(Named("croak", variant), 0.45f, new Noise(167 + variant), (t, _, noise) =>
+    {
+        int n = Math.Min((int)(t / 0.22f), 1);
+        float local = t - n * 0.22f;
+        noise.Advance(Pitch(variant) * (520f + 80f * n));
+        float rattle = MathF.Max(0f, MathF.Sin(MathF.Tau * 45f * t));
+        return (Saw(noise.Phase) + 0.3f * noise.White()) * rattle * Window(local, 0.18f);
+    });
+
+    /// <summary>A baboon's bark: two sharp rough "wahoo" barks, the second lower (0.5 s).</summary>
+    public static AudioClip Bark(int variant = 0) => Render(Named("bark", variant), 0.5f, new Noise(173 + variant), (t, _, noise) =>
+    {
+        int n = Math.Min((int)(t / 0.24f), 1);
+        float local = t - n * 0.24f;
+        float rise = local < 0.06f ? local / 0.06f : 1f - (local - 0.06f) / 0.14f;
+        noise.Advance(Pitch(variant) * (1f - 0.2f * n) * (300f + 250f * MathF.Max(0f, rise)));
+        return (Saw(noise.Phase) + 0.35f * noise.LowPassed(0.4f)) * Attack(local, 0.008f) * Window(local, 0.2f);
+    });
+
+    /// <summary>A lemur's wail: a high cat-like cry that swoops up and quavers down (0.55 s).</summary>
+    public static AudioClip Wail(int variant = 0) => Render(Named("wail", variant), 0.55f, new Noise(179 + variant), (t, d, noise) =>
+    {
+        float x = t / d;
+        noise.Advance(Pitch(variant) * (700f + 600f * MathF.Sin(MathF.PI * MathF.Sqrt(x))) + 40f * MathF.Sin(MathF.Tau * 9f * t));
+        return (MathF.Sin(MathF.Tau * noise.Phase) + 0.4f * MathF.Sin(MathF.Tau * noise.Phase * 2f)) * MathF.Sin(MathF.PI * x);
+    });
+
+    /// <summary>A golden monkey's chatter: six quick high squeaks at wandering pitches (0.45 s).</summary>
+    public static AudioClip Chatter(int variant = 0) => Render(Named("chatter", variant), 0.45f, new Noise(181 + variant), (t, _, noise) =>
+    {
+        int n = Math.Min((int)(t / 0.075f), 5);
+        float local = t - n * 0.075f;
+        noise.Advance(Pitch(variant) * (1500f + 300f * ((n * 7) % 4) + 2500f * local));
+        return MathF.Sin(MathF.Tau * noise.Phase) * Window(local, 0.055f);
+    });
+
+    /// <summary>A hippo's honk: a deep wheezing laugh of four honks that fall in pitch (0.7 s).</summary>
+    public static AudioClip Honk(int variant = 0) => Render(Named("honk", variant), 0.7f, new Noise(191 + variant), (t, _, noise) =>
+    {
+        int n = Math.Min((int)(t / 0.17f), 3);
+        float local = t - n * 0.17f;
+        noise.Advance(Pitch(variant) * (150f - 18f * n));
+        return (Saw(noise.Phase) + 0.6f * Saw(noise.Phase * 2f) + 0.4f * noise.LowPassed(0.25f)) * Window(local, 0.14f);
+    });
+
+    /// <summary>A moose's call: a long nasal bawl that climbs and cracks at its end (0.75 s).</summary>
+    public static AudioClip Bawl(int variant = 0) => Render(Named("bawl", variant), 0.75f, new Noise(193 + variant), (t, d, noise) =>
+    {
+        float x = t / d;
+        noise.Advance(Pitch(variant) * (160f + 140f * x + (x > 0.8f ? 120f : 0f)));
+        float nasal = Saw(noise.Phase) * (0.6f + 0.4f * MathF.Sin(MathF.Tau * noise.Phase * 3f));
+        return nasal * Attack(t, 0.08f) * MathF.Sin(MathF.PI * x);
+    });
+
+    /// <summary>A triceratops's rumble: a deep growl under a rattling throat, swelling and sinking (0.7 s).</summary>
+    public static AudioClip Rumble(int variant = 0) => Render(Named("rumble", variant), 0.7f, new Noise(197 + variant), (t, d, noise) =>
+    {
+        float x = t / d;
+        noise.Advance(Pitch(variant) * (70f + 30f * MathF.Sin(MathF.PI * x)));
+        float throat = 0.6f + 0.4f * MathF.Sin(MathF.Tau * 13f * t);
+        return (Saw(noise.Phase) * throat + 0.5f * noise.LowPassed(0.08f)) * Attack(t, 0.06f) * MathF.Sin(MathF.PI * x);
+    });
+
     /// <summary>A heavy hit: a low falling tone with a soft click on top, for a primate landing (0.3 s).</summary>
     public static AudioClip Thud() => Render("thud", 0.3f, new Noise(37), static (t, _, noise) =>
     {

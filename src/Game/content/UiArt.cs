@@ -172,9 +172,6 @@ public static partial class UiArt
     /// <summary>A gold coin.</summary>
     public static Sprite Coin => coin.Value;
 
-    /// <summary>Animals within each type; their icons differ by colour.</summary>
-    public const int AnimalsPerType = 3;
-
     private static readonly Lazy<Sprite[][]> icons = new(() =>
     [
         Tiers(0, [0xFFD23F, 0x4FC3F7, 0xEF5350], Bird),

@@ -36,11 +36,24 @@ public static class ProgressCheck
         Keep(settings, log, KeySave.DefaultIndexTypeAnimal, 0, PlayerController.TypeCount - 1);
         // The bird is always available; the other types are −1 until their first animal is unpacked.
         for (int type = 0; type < KeySave.SavedTypeCount; type++)
-            Keep(settings, log, KeySave.KeyIndexTypeAnimal(type), type == 0 ? 0 : -1, UiArt.AnimalsPerType - 1);
+            Keep(settings, log, KeySave.KeyIndexTypeAnimal(type), type == 0 ? 0 : -1, AnimalTemplates.TierCount(type) - 1);
         for (int type = 0; type < PlayerController.TypeCount; type++)
             Keep(settings, log, KeySave.KeyUpgrageAnimal(type), 0, MaxUpgradeLevel);
         Keep(settings, log, KeySave.UnPackProcessInWin, 0, ShopPanel.UnpackOrder.Length);
+        KeepUnpackedUnlocked(settings, log);
         KeepFloat(settings, log, KeySave.Process, 0f, 1f);
+    }
+
+    // Every animal the win screen has unpacked is unlocked; a count past one that is not (saved by a build whose table
+    // held other animals) is taken back to it, so that it is unpacked and not skipped for good.
+    private static void KeepUnpackedUnlocked(SettingsStore settings, Log log)
+    {
+        int saved = settings.GetInt(KeySave.UnPackProcessInWin, 0);
+        int kept = 0;
+        while (kept < saved && settings.GetInt(KeySave.KeyUnLockAnimal(ShopPanel.UnpackOrder[kept].Type, ShopPanel.UnpackOrder[kept].Tier), 0) == 1) kept++;
+        if (kept == saved) return;
+        settings.SetInt(KeySave.UnPackProcessInWin, kept);
+        log.Warning($"Saved progress: {KeySave.UnPackProcessInWin} was {Number(saved)}, but entry {Number(kept)} of the unpack table is still locked; it is now {Number(kept)}.");
     }
 
     /// <summary><paramref name="value"/> + <paramref name="add"/>, kept within <paramref name="min"/> to <paramref name="max"/> without overflowing on the way.</summary>

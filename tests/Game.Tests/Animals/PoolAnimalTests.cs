@@ -5,9 +5,9 @@ public class PoolAnimalTests
     public static TheoryData<int, Type, string, int> Types => new()
     {
         // type → class, tag, least tiers
-        { 0, typeof(AnimalBird), KeySave.TagAnimalBird, 3 },
-        { 1, typeof(AnimalPrimate), KeySave.TagAnimalPrimate, 3 },
-        { 2, typeof(AnimalHerbivore), KeySave.TagAnimalHerbivore, 3 },
+        { 0, typeof(AnimalBird), KeySave.TagAnimalBird, 6 },
+        { 1, typeof(AnimalPrimate), KeySave.TagAnimalPrimate, 6 },
+        { 2, typeof(AnimalHerbivore), KeySave.TagAnimalHerbivore, 6 },
         { 3, typeof(AnimalBee), KeySave.TagAnimalBee, 1 },
     };
 
@@ -30,8 +30,8 @@ public class PoolAnimalTests
         }
         // Told apart at a glance: each tier has its own body colour.
         Assert.Equal(group.Length, group.Select(t => t.MeshSkin[0].SharedMaterial!.Color).Distinct().Count());
-        // And by ear: primates and herbivores have a voice per tier.
-        if (type is PlayerController.TypePrimate or PlayerController.TypeHerbivore)
+        // And by ear: every tier of the types with tiers has a voice of its own.
+        if (type != PlayerController.TypeBee)
         {
             var voices = AudioManager.Instance!.soundAnimals[type].TypeSoundAnimals;
             Assert.Equal(group.Length, voices.Select(v => v.audioClips[0]).Distinct().Count());

@@ -36,6 +36,16 @@ public class SoundsTests
         ["hoot"] = (() => Sounds.Hoot(), 0.5f),
         ["roar"] = (() => Sounds.Roar(), 0.6f),
         ["longcall"] = (() => Sounds.LongCall(), 0.65f),
+        ["cry"] = (() => Sounds.Cry(), 0.5f),
+        ["hoo"] = (() => Sounds.Hoo(), 0.7f),
+        ["croak"] = (() => Sounds.Croak(), 0.45f),
+        ["bark"] = (() => Sounds.Bark(), 0.5f),
+        ["wail"] = (() => Sounds.Wail(), 0.55f),
+        ["chatter"] = (() => Sounds.Chatter(), 0.45f),
+        ["chatter 2"] = (() => Sounds.Chatter(1), 0.45f),
+        ["honk"] = (() => Sounds.Honk(), 0.7f),
+        ["bawl"] = (() => Sounds.Bawl(), 0.75f),
+        ["rumble"] = (() => Sounds.Rumble(), 0.7f),
         ["music"] = (Sounds.MusicBed, Sounds.MusicBeats * 60f / Sounds.MusicTempo),
     };
 

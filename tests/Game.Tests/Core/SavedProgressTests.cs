@@ -96,13 +96,38 @@ public sealed class SavedProgressTests : IDisposable
         { KeySave.PowerBost, int.MinValue, ProgressCheck.MinPowerBost },
         { KeySave.DefaultIndexTypeAnimal, 9, PlayerController.TypeCount - 1 },
         { KeySave.KeyIndexTypeAnimal(0), -1, 0 },
-        { KeySave.KeyIndexTypeAnimal(2), 7, UiArt.AnimalsPerType - 1 },
+        { KeySave.KeyIndexTypeAnimal(2), 7, AnimalTemplates.Herbivores.Length - 1 },
         { KeySave.KeyIndexTypeAnimal(1), -3, -1 },
         { KeySave.KeyUpgrageAnimal(0), int.MaxValue, ProgressCheck.MaxUpgradeLevel },
         { KeySave.KeyUpgrageAnimal(2), -1, 0 },
         { KeySave.UnPackProcessInWin, -1, 0 },
-        { KeySave.UnPackProcessInWin, 999, ShopPanel.UnpackOrder.Length },
     };
+
+    public static TheoryData<int, int[], int> UnpackCounts => new()
+    {
+        // saved count, unlocked entries of the unpack table, count kept
+        { 3, [0, 1, 2], 3 },
+        { 999, [0, 1, 2, 3, 4, 5, 6, 7], ShopPanel.UnpackOrder.Length },
+        // Saved when the table held the first primate, the first herbivore and the third primate: the second bird was
+        // counted as unpacked but never was.
+        { 3, [0, 1, 6], 2 },
+        { 2, [], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnpackCounts))]
+    public void A_saved_unpack_count_keeps_within_the_table_and_never_past_an_animal_it_did_not_unlock(int saved, int[] unlocked, int kept)
+    {
+        var g = game = new GameHarness(saved: s =>
+        {
+            s.SetInt(KeySave.UnPackProcessInWin, saved);
+            foreach (int entry in unlocked) s.SetInt(KeySave.KeyUnLockAnimal(ShopPanel.UnpackOrder[entry].Type, ShopPanel.UnpackOrder[entry].Tier), 1);
+        });
+        Assert.Equal(kept, g.Engine.Settings.GetInt(KeySave.UnPackProcessInWin));
+        var warnings = g.LogLines(LogLevel.Warning).Where(w => w.StartsWith("Saved progress", StringComparison.Ordinal)).ToList();
+        Assert.Equal(kept == saved ? 0 : 1, warnings.Count);
+        Assert.All(warnings, w => Assert.Contains(KeySave.UnPackProcessInWin, w));
+    }
 
     [Theory]
     [MemberData(nameof(OutOfRange))]

@@ -129,9 +129,14 @@ public sealed class AutoplayTests : IDisposable
         for (int t = 0; t < buttons.Length; t++) Assert.Equal(bought.Count(b => b.Type == t), disk.GetInt(KeySave.KeyUpgrageAnimal(t)));
         Assert.Equal(unpacked, disk.GetInt(KeySave.UnPackProcessInWin));
         Assert.Equal(meter, disk.GetFloat(KeySave.Process), 4);
-        // The table's first entries were unpacked: the first primate and the first herbivore, now the types' animals.
-        Assert.Equal([(1, 0), (2, 0)], ShopPanel.UnpackOrder.Take(2));
-        Assert.Equal((0, 0), (disk.GetInt(KeySave.KeyIndexTypeAnimal(1)), disk.GetInt(KeySave.KeyIndexTypeAnimal(2))));
-        Assert.All(ShopPanel.UnpackOrder.Take(unpacked), e => Assert.Equal(1, disk.GetInt(KeySave.KeyUnLockAnimal(e.Type, e.Tier))));
+        // The planned unpacks of that run: the first primate and the first herbivore, now the types' animals, then the
+        // second bird, which joins the birds while the first stays the chosen one. Nothing else was unlocked.
+        Assert.Equal(3, unpacked);
+        Assert.Equal([(1, 0), (2, 0), (0, 1)], ShopPanel.UnpackOrder.Take(unpacked));
+        Assert.Equal((0, 0, 0), (disk.GetInt(KeySave.KeyIndexTypeAnimal(0)), disk.GetInt(KeySave.KeyIndexTypeAnimal(1)), disk.GetInt(KeySave.KeyIndexTypeAnimal(2))));
+        var unlocked = Enumerable.Range(0, KeySave.SavedTypeCount)
+            .SelectMany(type => Enumerable.Range(0, AnimalTemplates.TierCount(type)).Select(tier => (type, tier)))
+            .Where(a => disk.GetInt(KeySave.KeyUnLockAnimal(a.type, a.tier)) == 1);
+        Assert.Equal([(0, 0), (0, 1), (1, 0), (2, 0)], unlocked);
     }
 }

@@ -10,6 +10,13 @@ public sealed class WinScreenTests : IDisposable
 
     private GameHarness Start(Action<SettingsStore>? saved = null) => game = new GameHarness(OneIslandLevels(), saved);
 
+    // A save whose win screens unpacked the first entries of the table.
+    private static void Unpacked(SettingsStore s, int count)
+    {
+        s.SetInt(KeySave.UnPackProcessInWin, count);
+        foreach (var (type, tier) in ShopPanel.UnpackOrder.Take(count)) s.SetInt(KeySave.KeyUnLockAnimal(type, tier), 1);
+    }
+
     [Theory]
     // Level index won → the meter's step.
     [InlineData(-1, 0.2f)]
@@ -144,7 +151,7 @@ public sealed class WinScreenTests : IDisposable
         var g = Start(s =>
         {
             s.SetFloat(KeySave.Process, 2f / 3f);
-            s.SetInt(KeySave.UnPackProcessInWin, 2);
+            Unpacked(s, 2);
             s.SetInt(KeySave.IndexLevel, 3);
         });
         var win = WinLevel(g);
@@ -185,7 +192,7 @@ public sealed class WinScreenTests : IDisposable
         var g = Start(s =>
         {
             s.SetFloat(KeySave.Process, 0.8f);
-            s.SetInt(KeySave.UnPackProcessInWin, ShopPanel.UnpackOrder.Length);
+            Unpacked(s, ShopPanel.UnpackOrder.Length);
             s.SetInt(KeySave.IndexLevel, 20);
         });
         var win = WinLevel(g);
