@@ -80,6 +80,7 @@ public sealed class BootTests : IDisposable
         Launch();
         var settings = game!.Engine.Settings;
         settings.SetInt(KeySave.UnPackProcessInWin, 3);
+        foreach (var (type, tier) in ShopPanel.UnpackOrder.Take(3)) settings.SetInt(KeySave.KeyUnLockAnimal(type, tier), 1);
         settings.SetInt(KeySave.KeyIndexTypeAnimal(1), 2);
         settings.SetFloat(KeySave.Process, 0.1f);
         settings.Save();
