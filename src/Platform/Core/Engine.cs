@@ -311,6 +311,8 @@ public sealed class Engine
             destroyQueue.Clear();
             foreach (var t in destroyBatch) DestroyNow(t);
         }
+        // What was destroyed is let go of at once, not at the next destruction.
+        destroyBatch.Clear();
     }
 
     private void DestroyNow(IEngineObject target)

@@ -181,6 +181,30 @@ internal static class SteadyScenes
                 e.Frame(TestScenes.Frame);
             }, () => pulses.All(p => p.IsPlaying && p.Node.LocalScale != Vector3.One));
         },
+        ["falling bodies switched off and on, and copies of a template recycled"] = e =>
+        {
+            e.Ground();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 10; i++) bodies.Add(e.Box(new Vector3(i * 2f, 3f, 0f)));
+            var template = e.CreateTemplate("Template");
+            template.AddComponent<SphereCollider>();
+            template.AddComponent<Rigidbody>();
+            template.AddComponent<Ticker>();
+            new SceneObject("Part", template).AddComponent<MeshRenderer>().Mesh = Mesh.Get(PrimitiveType.Cube);
+            var copies = new List<SceneObject>();
+            for (int i = 0; i < 5; i++) copies.Add(e.Instantiate(template));
+            int recycled = 0;
+            return new(f =>
+            {
+                var body = bodies[f % bodies.Count].SceneObject;
+                body.SetActive(!body.ActiveSelf);
+                var copy = copies[f % copies.Count];
+                copy.SetActive(false);
+                if (e.Recycle(copy, template)) recycled++;
+                copy.Node.Position = new Vector3(f % 7, 5f, 3f);
+                e.Frame(TestScenes.Frame);
+            }, () => recycled > 100 && copies.All(c => c.GetComponent<Ticker>()!.Ticks > 0));
+        },
         ["a panel toggled every frame and searched by type and path"] = e =>
         {
             var panel = e.CreateObject("Panel");
