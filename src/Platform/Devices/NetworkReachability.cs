@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tamerok.Platform;
 
@@ -28,7 +29,7 @@ public enum ReachabilityMode
 public sealed class NetworkReachability(Log log, IWallClock clock, ReachabilityMode mode = ReachabilityMode.System, Func<bool>? probe = null)
     : INetworkReachability
 {
-    private readonly Func<bool> probe = probe ?? NetworkInterface.GetIsNetworkAvailable;
+    private readonly Func<bool> probe = probe ?? MachineProbe();
     private DateTime probedAt = DateTime.MinValue;
     private bool lastAnswer;
 
@@ -46,6 +47,8 @@ public sealed class NetworkReachability(Log log, IWallClock clock, ReachabilityM
         _ => Probe(),
     };
 
+    private static Func<bool> MachineProbe() => LinuxNetworkProbe.TryMake() is { } linux ? linux.IsUp : NetworkInterface.GetIsNetworkAvailable;
+
     private bool Probe()
     {
         var now = clock.UtcNow;
@@ -61,5 +64,76 @@ public sealed class NetworkReachability(Log log, IWallClock clock, ReachabilityM
             lastAnswer = true;
         }
         return lastAnswer;
+    }
+}
+
+/// <summary>
+/// The machine's network as Linux shows it: up while an interface other than loopback reads "up" in
+/// /sys/class/net/NAME/operstate, as .NET's own check counts it. PERF: that check reads every interface's
+/// files afresh and makes tens of kilobytes of garbage a probe; this one holds the state files open, reads them
+/// again at their start into one buffer and lists the interfaces anew only every <see cref="ListEvery"/> probes.
+/// </summary>
+internal sealed class LinuxNetworkProbe
+{
+    private const string Interfaces = "/sys/class/net";
+
+    /// <summary>Probes between two listings of the interfaces (one a second: a new interface counts within half a minute).</summary>
+    public const int ListEvery = 30;
+
+    private readonly List<SafeFileHandle> states = [];
+    private readonly byte[] buffer = new byte[8];
+    private int probes;
+
+    /// <summary>A probe of this machine's interfaces, or null where there is no such folder (not Linux).</summary>
+    public static LinuxNetworkProbe? TryMake() => OperatingSystem.IsLinux() && Directory.Exists(Interfaces) ? new LinuxNetworkProbe() : null;
+
+    /// <summary>True while some interface other than loopback is up.</summary>
+    public bool IsUp()
+    {
+        if (probes++ % ListEvery == 0) List();
+        foreach (var state in states)
+            if (ReadsUp(state)) return true;
+        return false;
+    }
+
+    private bool ReadsUp(SafeFileHandle state)
+    {
+        try
+        {
+            int read = RandomAccess.Read(state, buffer, 0);
+            return read >= 2 && buffer[0] == (byte)'u' && buffer[1] == (byte)'p' && (read == 2 || buffer[2] == (byte)'\n');
+        }
+        catch (IOException)
+        {
+            // The interface went away; the next listing leaves it out.
+            return false;
+        }
+    }
+
+    private void List()
+    {
+        foreach (var state in states) state.Dispose();
+        states.Clear();
+        IEnumerable<string> entries;
+        try
+        {
+            entries = Directory.GetFileSystemEntries(Interfaces);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new NetworkInformationException(ex.HResult);
+        }
+        foreach (string entry in entries)
+        {
+            if (Path.GetFileName(entry) == "lo") continue;
+            try
+            {
+                states.Add(File.OpenHandle(Path.Combine(entry, "operstate")));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Not an interface with a state, or gone meanwhile: not counted.
+            }
+        }
     }
 }

@@ -73,4 +73,16 @@ public class DeviceServicesTests
         Assert.Same(device, engine.Device);
         Assert.False(engine.Device.Network.IsReachable);
     }
+
+    [Fact]
+    public void The_machines_network_as_linux_shows_it_agrees_with_dotnets_own_check_and_a_probe_makes_no_garbage()
+    {
+        // Elsewhere .NET's own check is the probe.
+        if (LinuxNetworkProbe.TryMake() is not { } probe) return;
+        Assert.Equal(NetworkInterface.GetIsNetworkAvailable(), probe.IsUp());
+        probe.IsUp();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < LinuxNetworkProbe.ListEvery; i++) probe.IsUp();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
