@@ -2,9 +2,10 @@ namespace Tamerok.Platform;
 
 /// <summary>
 /// The start of a contact, as seen by one side: everything here describes the other collider, except
-/// <see cref="Normal"/> and <see cref="RelativeVelocity"/> which are relative to the receiver.
+/// <see cref="Normal"/> and <see cref="RelativeVelocity"/> which are relative to the receiver. A value, so that
+/// contacts make no garbage.
 /// </summary>
-public sealed class Collision
+public readonly struct Collision
 {
     internal Collision(Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -169,13 +169,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Calls the behaviours of the collider's object and of its body's object, when they override the callback.</summary>
     private void Deliver(Collider self, Rigidbody? host, CallbackSet kind, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
-        Collision? collision = null;
-        DeliverTo(self.SceneObject, kind, other, point, normal, relativeVelocity, ref collision);
-        if (host is not null && host.SceneObject != self.SceneObject)
-            DeliverTo(host.SceneObject, kind, other, point, normal, relativeVelocity, ref collision);
+        var collision = kind == CallbackSet.Collision ? new Collision(other, point, normal, relativeVelocity) : default;
+        DeliverTo(self.SceneObject, kind, other, collision);
+        if (host is not null && host.SceneObject != self.SceneObject) DeliverTo(host.SceneObject, kind, other, collision);
     }
 
-    private void DeliverTo(SceneObject target, CallbackSet kind, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity, ref Collision? collision)
+    private void DeliverTo(SceneObject target, CallbackSet kind, Collider other, in Collision collision)
     {
         if (target.IsDestroyed) return;
         var components = target.Components;
@@ -187,8 +186,6 @@ public sealed partial class PhysicsWorld
                 switch (kind)
                 {
                     case CallbackSet.Collision:
-                        // Made only when someone listens; shared by both receivers of this side.
-                        collision ??= new Collision(other, point, normal, relativeVelocity);
                         b.OnCollisionEnter(collision);
                         break;
                     case CallbackSet.TriggerEnter:
