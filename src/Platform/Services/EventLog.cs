@@ -105,7 +105,7 @@ public sealed record AnalyticsEvent(DateTime TimeUtc, string Name, IReadOnlyList
 
 /// <summary>
 /// A local event service: every event is appended as one JSON line to its file in the data folder
-/// (<c>{"time": …, "name": …, "params": {…}}</c>) and kept in <see cref="Recorded"/>. Without a folder nothing is
+/// (<c>{"time": …, "name": …, "params": {…}}</c>) and the recent ones are kept in <see cref="Recorded"/>. Without a folder nothing is
 /// written to disk. A line reaches the file whole or not at all; a failed write is logged once and never stops the
 /// game. Events are written at once, on the main thread.
 /// </summary>
@@ -122,13 +122,17 @@ public abstract class EventLog(string fileName) : EngineSystem
     /// <summary>The full path of the event log, or null without a folder.</summary>
     public string? FilePath => Folder is null ? null : Path.Combine(Folder, fileName);
 
-    /// <summary>Every event sent in this run, oldest first.</summary>
+    /// <summary>How many recent events <see cref="Recorded"/> keeps; the oldest half goes when it is full, so a long session stays small.</summary>
+    public int Capacity { get; set; } = 256;
+
+    /// <summary>The events sent in this run, oldest first: all of them, up to the last <see cref="Capacity"/>.</summary>
     public IReadOnlyList<AnalyticsEvent> Recorded => recorded;
 
     /// <summary>Sends an event with its parameters; the time is the engine's wall clock now.</summary>
     public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
         var e = new AnalyticsEvent(Engine.WallClock.UtcNow, name, parameters.ToArray());
+        if (recorded.Count >= Capacity) recorded.RemoveRange(0, Math.Max(1, recorded.Count / 2));
         recorded.Add(e);
         if (FilePath is { } path) Append(path, e);
     }

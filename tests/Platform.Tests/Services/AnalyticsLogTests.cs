@@ -45,6 +45,20 @@ public sealed class AnalyticsLogTests : IDisposable
     }
 
     [Fact]
+    public void A_long_session_keeps_only_its_recent_events_in_memory_and_every_one_on_disk()
+    {
+        var (engine, _) = NewEngine();
+        engine.Analytics.Folder = folder;
+        int sent = engine.Analytics.Capacity * 3 + 1;
+        for (int i = 0; i < sent; i++) engine.Analytics.LogEvent("tick", AnalyticsParameter.Of("n", (long)i));
+
+        var kept = engine.Analytics.Recorded;
+        Assert.InRange(kept.Count, engine.Analytics.Capacity / 2, engine.Analytics.Capacity);
+        Assert.Equal(sent - 1, kept[^1].Find("n")!.Value.Integer);
+        Assert.Equal(sent, EventLog.ReadFile(engine.Analytics.FilePath!).Count);
+    }
+
+    [Fact]
     public void Odd_characters_stay_inside_their_string_and_read_back_unchanged()
     {
         var (engine, _) = NewEngine();
