@@ -19,6 +19,8 @@ internal static class Program
             RenderBench.Run, ["--seconds", "--seed", "--enemies", "--quality"]),
         ["load"] = new("every shipped level: the cost of building its template and of instantiating it",
             LoadBench.Run, ["--seed"]),
+        ["soak"] = new("hours of game time stuck on one level with the bot playing: managed heap and process memory at the start and the end",
+            SoakBench.Run, ["--seconds", "--seed", "--level"]),
         ["fuzz-settings"] = new("damaged settings files opened, saved and opened again: crashes, hangs, keys kept",
             SettingsFuzz.Run, ["--count", "--seed"]),
         ["kill-soak"] = new("the program killed at random moments of an autoplay soak, again and again: unloadable saves, levels lost",
