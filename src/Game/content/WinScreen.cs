@@ -28,11 +28,11 @@ public static class WinScreen
         win.Main = main;
         BuildMeter(main, win);
         BuildClaim(main, win);
-        win.btnTakeFree = TextButton(main, "btnTakeFree", new(0f, -620f), "TAKE IT", Green, win.BtnTake);
-        win.btnTake = TextButton(main, "btnTake", new(0f, -620f), "TAKE IT", Green, win.BtnTakeReward);
+        win.btnTakeFree = TextButton(main, "btnTakeFree", new(0f, -570f), "TAKE IT", Green, win.BtnTake);
+        win.btnTake = TextButton(main, "btnTake", new(0f, -570f), "TAKE IT", Green, win.BtnTakeReward);
         AdMark(win.btnTake);
-        win.BtnLoseIt = SmallTextButton(main, "BtnLoseIt", -800f, "LOSE IT", win.BtnClose);
-        win.BtnNothanks = SmallTextButton(main, "BtnNothanks", -800f, "NO THANKS", win.BtnClose);
+        win.BtnLoseIt = SmallTextButton(main, "BtnLoseIt", -720f, "LOSE IT", win.BtnClose);
+        win.BtnNothanks = SmallTextButton(main, "BtnNothanks", -720f, "NO THANKS", win.BtnClose);
 
         win.typeSpriteAnimalUnPacks = [.. ShopPanel.UnpackOrder.Select(e =>
         {
@@ -48,7 +48,7 @@ public static class WinScreen
     // The next animal's picture: a dark outline that fills in with colour from the bottom, then the reveal.
     private static void BuildMeter(SceneObject main, WinManager win)
     {
-        var meter = Element(main, "Meter", new(0.5f, 0.5f), new(0f, 200f), new(400f, 400f));
+        var meter = Element(main, "Meter", new(0.5f, 0.5f), new(0f, 230f), new(400f, 400f));
         var light = Element(meter.SceneObject, "_Light", new(0.5f, 0.5f), Vector2.Zero, new(620f, 620f));
         Picture(light, Gold.WithAlpha(0.8f), UiArt.Burst).RaycastTarget = false;
         win._Light = light.SceneObject;
@@ -59,7 +59,7 @@ public static class WinScreen
         win.iconAnimalProcess = process;
         win.iconAnimal = Picture(Element(meter.SceneObject, "iconAnimal", new(0.5f, 0.5f), Vector2.Zero, new(360f, 360f)), Color.White, null);
         foreach (var image in (ReadOnlySpan<Image>)[win.iconAnimalOutLine, process, win.iconAnimal]) image.RaycastTarget = false;
-        win.txtPercent = Outlined(Text(main, "txtPercent", new(0.5f, 0.5f), new(0f, -40f), new(400f, 100f), "0%", 80f));
+        win.txtPercent = Outlined(Text(main, "txtPercent", new(0.5f, 0.5f), new(0f, -10f), new(400f, 100f), "0%", 80f));
     }
 
     // The arc of multipliers the arrow swings over, the multiplied prize and the claim button.
@@ -67,7 +67,7 @@ public static class WinScreen
     {
         var group = Stretch(main, "GroupClaim");
         win.GroupClaim = group;
-        var hub = new Vector2(0f, -400f);
+        var hub = new Vector2(0f, -350f);
         const float radius = 250f;
         foreach (var (from, to, colour) in ClaimArc)
         {
@@ -89,8 +89,8 @@ public static class WinScreen
         var arrow = Element(group, "Arrow", new(0.5f, 0.5f), hub, new(44f, 260f), new(0.5f, 0.08f));
         Picture(arrow, Color.White, UiArt.Needle).RaycastTarget = false;
         win.Arrow = arrow.SceneObject;
-        win.txtClaim = Outlined(Text(group, "txtClaim", new(0.5f, 0.5f), new(0f, -490f), new(500f, 90f), "+0", 72f));
-        AdMark(TextButton(group, "BtnClaim", new(0f, -620f), "CLAIM", Gold, win.BtnClaim));
+        win.txtClaim = Outlined(Text(group, "txtClaim", new(0.5f, 0.5f), new(0f, -440f), new(500f, 90f), "+0", 72f));
+        AdMark(TextButton(group, "BtnClaim", new(0f, -570f), "CLAIM", Gold, win.BtnClaim));
     }
 
     private static float Wrap(float degrees) => (degrees % 360f + 360f) % 360f;

@@ -6,8 +6,8 @@ namespace Tamerok.Game;
 /// </summary>
 public sealed class ChooseAnimalUI : Behaviour
 {
-    /// <summary>Local height of the bar at rest (main menu and play), canvas units.</summary>
-    public const float RestHeight = -720f;
+    /// <summary>Local height of the bar at rest (main menu and play), canvas units: its buttons end clear of the banner strip.</summary>
+    public const float RestHeight = -680f;
 
     /// <summary>Local height of the bar while it serves as the shop's tab strip, canvas units.</summary>
     public const float ShopHeight = 200f;

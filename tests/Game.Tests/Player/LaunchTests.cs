@@ -186,7 +186,7 @@ public sealed class LaunchTests : IDisposable
         var g = Start();
         Choose(g, PlayerController.TypePrimate);
         var bar = g.Canvas.ArrBtnChooseTypeAnimal[PlayerController.TypePrimate];
-        var ground = g.PlayerPosition + g.Player.Node.Forward * 4f;
+        var ground = g.PlayerPosition + g.Player.Node.Forward * 5f;  // in view above the animal bar
         ground.Y = 0f;
         Assert.True(g.Host.TapWorld(ground));
         var primate = Assert.Single(Launched(g));
