@@ -32,7 +32,8 @@ public static class LevelSelectScreen
         list.Button = first.SceneObject;
         list.Content = content.Node;
 
-        GoldButton(panel, "BtnClose", new(0f, -800f), new(420f, 130f), "CLOSE", list.Close);
+        // Clear of the banner strip along the bottom.
+        GoldButton(panel, "BtnClose", new(0f, -720f), new(420f, 130f), "CLOSE", list.Close);
 
         var question = Popup(panel, "Question", "NEW GAME?", "Coins, animals and upgrades are lost.");
         question.GetComponent<Image>()!.Color = Backdrop;

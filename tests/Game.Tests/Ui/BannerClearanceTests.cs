@@ -85,11 +85,21 @@ public sealed class BannerClearanceTests : IDisposable
         AssertClear(g, "replay");
     }
 
-    private static void AssertClear(GameHarness g, string screen)
+    [Fact]
+    public void The_level_select_lists_close_lies_above_the_banner()
+    {
+        var g = game = new GameHarness(new GameOptions { LevelSelect = true }, adFill: 1f);
+        g.RunSeconds(2f);
+        var list = g.Engine.ActiveScene.Roots.Select(o => o.GetComponentInChildren<SelectMapController>()).Single(c => c is not null)!;
+        AssertClear(g, "level select", list.SceneObject);
+    }
+
+    private static void AssertClear(GameHarness g, string screen) => AssertClear(g, screen, g.Canvas.SceneObject);
+
+    private static void AssertClear(GameHarness g, string screen, SceneObject root)
     {
         var banner = Banner(g);
-        var canvas = g.Canvas.SceneObject;
-        var shown = canvas.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled).ToList();
+        var shown = root.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled).ToList();
         Assert.NotEmpty(shown);
         foreach (var button in shown)
         {
