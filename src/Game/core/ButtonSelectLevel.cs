@@ -17,8 +17,9 @@ public sealed class ButtonSelectLevel : Behaviour
     }
 
     /// <summary>
-    /// Loads the level. Level 0 first erases the saved progress and writes a new player's values, then starts the main
-    /// scene anew, so that nothing the game held in memory (coins, boosts, chosen animals) comes back.
+    /// Loads the level, with at least the animals a new player has unpacked on reaching it. Level 0 first erases the
+    /// saved progress and writes a new player's values, then starts the main scene anew, so that nothing the game held
+    /// in memory (coins, boosts, chosen animals) comes back.
     /// </summary>
     public void PlayLevel()
     {
@@ -37,6 +38,8 @@ public sealed class ButtonSelectLevel : Behaviour
             Engine.Scenes.Load(Scenes.MainIndex);
             return;
         }
+        // The animals a player has unpacked by then, so each obstacle of the level meets the animal it needs.
+        WinManager.CatchUp(settings, level);
         settings.SetInt(KeySave.IndexLevel, level);
         settings.Save();
         GameManager.Instance.Live()?.LoadLevel(settings.GetInt(KeySave.IndexLevel));

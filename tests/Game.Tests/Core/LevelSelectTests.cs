@@ -58,6 +58,27 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
+    public void A_later_level_brings_the_animals_a_player_has_by_then_onto_the_bar()
+    {
+        var g = Start(s =>
+        {
+            s.SetInt(KeySave.KeyIndexTypeAnimal(PlayerController.TypePrimate), -1);
+            s.SetInt(KeySave.KeyIndexTypeAnimal(PlayerController.TypeHerbivore), -1);
+        });
+        Assert.False(g.Canvas.ArrBtnChooseTypeAnimal[PlayerController.TypePrimate].SceneObject.ActiveSelf);
+        var old = g.Level;
+        // Level index 5 has the log, which only a herbivore smashes.
+        Press(ButtonLabelled("6"));
+        g.RunUntil(() => GameManager.IsStartGame && LevelManager.Instance.Exists() && LevelManager.Instance != old, 10);
+        g.RunFrames(1);
+        foreach (int type in (int[])[PlayerController.TypePrimate, PlayerController.TypeHerbivore])
+        {
+            Assert.True(PlayerController.ArrIndexTypeAnimal[type] >= 0);
+            Assert.True(g.Canvas.ArrBtnChooseTypeAnimal[type].SceneObject.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
     public void The_first_button_asks_first_and_no_keeps_the_progress()
     {
         var g = Start(s => s.SetInt(KeySave.Coin, 900));
