@@ -11,11 +11,11 @@ public static partial class AnimalTemplates
     /// <summary>The herbivore's trigger volume, the part of it that hurts a standing enemy.</summary>
     public const string Charge = "Charge";
 
-    /// <summary>Radius and length (caps included) of a herbivore's body at tier size 1, units; it lies along its run.</summary>
+    /// <summary>Radius and length (caps included) of a herbivore's body, units; it lies along its run. Every tier has the same body (tiers differ only in looks).</summary>
     public const float HerbivoreRadius = 0.5f, HerbivoreLength = 2f;
 
     /// <summary>
-    /// How far the trigger volume reaches past the body's front at tier size 1, units: more than a physics step
+    /// How far the trigger volume reaches past the body's front, units: more than a physics step
     /// of the run, so a standing enemy is hurt before the body's bump knocks it over.
     /// </summary>
     public const float ChargeLead = 0.9f;
@@ -66,14 +66,14 @@ public static partial class AnimalTemplates
         rig.Constraints = RigidbodyConstraints.FreezeRotation;
         var body = root.AddComponent<CapsuleCollider>();
         body.Direction = CapsuleAxis.Z;
-        body.Radius = HerbivoreRadius * size;
-        body.Height = HerbivoreLength * size;
-        body.Center = new Vector3(0f, HerbivoreLift + HerbivoreRadius * size, 0f);
+        body.Radius = HerbivoreRadius;
+        body.Height = HerbivoreLength;
+        body.Center = new Vector3(0f, HerbivoreLift + HerbivoreRadius, 0f);
         var charge = new SceneObject(Charge, root) { Tag = KeySave.TagAnimalHerbivore };
         var reach = charge.AddComponent<BoxCollider>();
         reach.IsTrigger = true;
-        reach.Size = new Vector3(1.6f, 1.5f, HerbivoreLength + ChargeLead) * size;
-        reach.Center = new Vector3(0f, HerbivoreLift + 0.75f * size, ChargeLead * 0.5f * size);
+        reach.Size = new Vector3(1.6f, 1.5f, HerbivoreLength + ChargeLead);
+        reach.Center = new Vector3(0f, HerbivoreLift + 0.75f, ChargeLead * 0.5f);
 
         var model = Point(root, "Model", new Vector3(0f, HerbivoreLift, 0f));
         model.Node.LocalScale = new Vector3(size);

@@ -11,7 +11,7 @@ public static partial class AnimalTemplates
     /// <summary>The primate's trigger volume: enemies that come into it are seized or knocked down.</summary>
     public const string Reach = "Reach";
 
-    /// <summary>Radius of a primate's reach at tier size 1, units.</summary>
+    /// <summary>Radius of a primate's reach, units; the same for every tier, as the body is (tiers differ only in looks).</summary>
     public const float PrimateReach = 1.1f;
 
     /// <summary>Names of the primate's model and the parts its clips move.</summary>
@@ -22,8 +22,11 @@ public static partial class AnimalTemplates
 
     public enum PrimateKind { Chimp, Gorilla, Orangutan, Baboon, Lemur, GoldenMonkey }
 
-    /// <summary>How a primate tier looks: colours of fur, face and chest, size, and seconds between two slams.</summary>
-    public sealed record PrimateLook(string Name, PrimateKind Kind, uint Fur, uint Face, uint Chest, float Size, float SlamSeconds);
+    /// <summary>Seconds from one slam to the next: four slams fit in a life once it holds an enemy, whatever the tier.</summary>
+    public const float SlamSeconds = 0.75f;
+
+    /// <summary>How a primate tier looks: colours of fur, face and chest, and the model's size.</summary>
+    public sealed record PrimateLook(string Name, PrimateKind Kind, uint Fur, uint Face, uint Chest, float Size);
 
     /// <summary>
     /// The primate tiers: a brown chimp with big ears, a broad grey gorilla with a silver back, a long-haired orange
@@ -32,12 +35,12 @@ public static partial class AnimalTemplates
     /// </summary>
     public static readonly PrimateLook[] Primates =
     [
-        new("Chimp", PrimateKind.Chimp, 0x5D4037, 0xD7B48E, 0x8D6E63, 1.0f, 0.7f),
-        new("Gorilla", PrimateKind.Gorilla, 0x37474F, 0x263238, 0x546E7A, 1.25f, 0.9f),
-        new("Orangutan", PrimateKind.Orangutan, 0xE0662E, 0xC9A27E, 0xFF8A65, 1.1f, 0.8f),
-        new("Baboon", PrimateKind.Baboon, 0x9E8F5E, 0xE57373, 0xC2B280, 1.05f, 0.75f),
-        new("Lemur", PrimateKind.Lemur, 0x9E9E9E, 0xFAFAFA, 0xF5F5F5, 0.95f, 0.65f),
-        new("Golden Monkey", PrimateKind.GoldenMonkey, 0xF9A825, 0xFFE0B2, 0xFFF3C4, 1.0f, 0.7f),
+        new("Chimp", PrimateKind.Chimp, 0x5D4037, 0xD7B48E, 0x8D6E63, 1.0f),
+        new("Gorilla", PrimateKind.Gorilla, 0x37474F, 0x263238, 0x546E7A, 1.25f),
+        new("Orangutan", PrimateKind.Orangutan, 0xE0662E, 0xC9A27E, 0xFF8A65, 1.1f),
+        new("Baboon", PrimateKind.Baboon, 0x9E8F5E, 0xE57373, 0xC2B280, 1.05f),
+        new("Lemur", PrimateKind.Lemur, 0x9E9E9E, 0xFAFAFA, 0xF5F5F5, 0.95f),
+        new("Golden Monkey", PrimateKind.GoldenMonkey, 0xF9A825, 0xFFE0B2, 0xFFF3C4, 1.0f),
     ];
 
     // The dark of a lemur's mask and rings, and a golden monkey's blue face.
@@ -64,14 +67,14 @@ public static partial class AnimalTemplates
         rig.Mass = 60f;
         rig.Constraints = RigidbodyConstraints.FreezeAll;
         var body = root.AddComponent<CapsuleCollider>();
-        body.Radius = 0.35f * size;
-        body.Height = 1.2f * size;
-        body.Center = new Vector3(0f, 0.6f * size, 0f);
+        body.Radius = 0.35f;
+        body.Height = 1.2f;
+        body.Center = new Vector3(0f, 0.6f, 0f);
         var reach = new SceneObject(Reach, root) { Tag = KeySave.TagAnimalPrimate };
         var sphere = reach.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
-        sphere.Radius = PrimateReach * size;
-        sphere.Center = new Vector3(0f, 0.7f * size, 0.3f * size);
+        sphere.Radius = PrimateReach;
+        sphere.Center = new Vector3(0f, 0.7f, 0.3f);
 
         var model = Point(root, PrimateModel, Vector3.Zero);
         model.Node.LocalScale = new Vector3(size);
@@ -196,7 +199,7 @@ public static partial class AnimalTemplates
         var arms = Keys((0f, Vector3.Zero), (0.45f, new Vector3(-165f, 0f, 0f)), (SlamMark, new Vector3(-35f, 0f, 0f)), (0.8f, new Vector3(-35f, 0f, 0f)), (1f, Vector3.Zero));
         var chest = Keys((0f, new Vector3(10f, 0f, 0f)), (0.45f, new Vector3(-12f, 0f, 0f)), (SlamMark, new Vector3(38f, 0f, 0f)), (0.8f, new Vector3(32f, 0f, 0f)), (1f, new Vector3(10f, 0f, 0f)));
         var head = Keys((0f, new Vector3(-10f, 0f, 0f)), (0.45f, new Vector3(10f, 0f, 0f)), (SlamMark, new Vector3(-30f, 0f, 0f)), (1f, new Vector3(-10f, 0f, 0f)));
-        var slam = new AnimationClip(look.Name + " Slam", look.SlamSeconds, loop: true)
+        var slam = new AnimationClip(look.Name + " Slam", SlamSeconds, loop: true)
             .Rotate(ArmLeft, arms)
             .Rotate(ArmRight, arms)
             .Rotate(Chest, chest)

@@ -20,7 +20,7 @@ public static partial class AnimalTemplates
     /// </summary>
     public const int LayerAnimal = 11;
 
-    /// <summary>Radius of a bird's body collider at tier size 1, units.</summary>
+    /// <summary>Radius of a bird's body collider, units; the same for every tier (tiers differ only in looks).</summary>
     public const float BirdRadius = 0.2f;
 
     /// <summary>The shapes of bird: a songbird's round head and small beak, or a kind's own head, beak, wings and tail.</summary>
@@ -141,7 +141,7 @@ public static partial class AnimalTemplates
         rig.UseGravity = false;
         rig.ContinuousCollision = true;
         rig.Constraints = RigidbodyConstraints.FreezeRotation;
-        root.AddComponent<SphereCollider>().Radius = BirdRadius * look.Size;
+        root.AddComponent<SphereCollider>().Radius = BirdRadius;
 
         var model = Point(root, "Model", Vector3.Zero);
         model.Node.LocalScale = new Vector3(look.Size);

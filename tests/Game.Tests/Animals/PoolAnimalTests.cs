@@ -38,6 +38,34 @@ public class PoolAnimalTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(PlayerController.TypePrimate)]
+    [InlineData(PlayerController.TypeHerbivore)]
+    public void Every_tier_of_a_type_fights_alike_only_its_looks_differ(int type)
+    {
+        using var h = new GameHarness();
+        var group = PoolAnimal.Instance!.Arr_GroupAnimal[type].Arr_Animal;
+        Assert.Single(group.Select(Fight).Distinct());
+    }
+
+    // What a template brings to a fight: its mass, its colliders' shapes and places, and the length of each clip that
+    // follows its waiting one (a primate's slams).
+    private static string Fight(AnimalBase template) => string.Join("; ",
+    [
+        $"mass {template.GetComponent<Rigidbody>()!.Mass}",
+        .. template.GetComponentsInChildren<Collider>(includeInactive: true).Select(c => c switch
+        {
+            SphereCollider s => $"sphere {s.Radius} at {s.Center}, trigger {s.IsTrigger}",
+            CapsuleCollider k => $"capsule {k.Radius} by {k.Height} along {k.Direction} at {k.Center}, trigger {k.IsTrigger}",
+            BoxCollider b => $"box {b.Size} at {b.Center}, trigger {b.IsTrigger}",
+            _ => c.GetType().Name,
+        }),
+        .. template.GetComponentsInChildren<Animator>(includeInactive: true)
+            .SelectMany(a => a.Controller!.DefaultState!.Transitions)
+            .Select(t => $"{t.To.Name} {((AnimationClip)t.To.Motion).Length}"),
+    ]);
+
     [Fact]
     public void Launches_copy_the_birds_templates_and_never_change_them()
     {
