@@ -101,10 +101,16 @@ internal static class LevelsBench
         return PlayerController.IsPlay ? null : "the idle player's tap did not start the fight";
     }
 
-    // Where the level flow stands: the island or the gang the player is at.
-    private static string Stage() =>
-        LevelManager.Instance.Live() is { } islands ? $"island {islands.indexIsland + 1}"
-        : LevelBikeManager.Instance.Live() is { } chase ? $"gang {chase.IndexEneRoad + 1}" : "";
+    // Where the level flow stands: the island or the gang the player is at, and on an island who caught the player.
+    private static string Stage()
+    {
+        if (LevelBikeManager.Instance.Live() is { } chase) return $"gang {chase.IndexEneRoad + 1}";
+        if (LevelManager.Instance.Live() is not { } islands) return "";
+        string at = $"island {islands.indexIsland + 1}";
+        if (islands.indexIsland >= islands.TypeIsland.Length) return at;
+        var catcher = islands.TypeIsland[islands.indexIsland].Arr_Enemy.FirstOrDefault(e => e.Exists() && e.Alive && e.IsAttack);
+        return catcher is null ? at : $"{at} ({catcher.GetType().Name})";
+    }
 
     private static bool Shown(SceneObject? o) => o.Exists() && o.ActiveInHierarchy;
 
@@ -163,12 +169,12 @@ internal static class LevelsBench
     private static void Print(List<Row> rows, float limit, int seed)
     {
         Console.WriteLine($"levels: {rows.Count} templates, seed {seed}; the bot owns every type's first animal (no upgrades), the idle player taps once; {limit:0} s of game time each");
-        Console.WriteLine($"{"tmpl",4} {"what",-13} {"bot",-15} {"s",6} {"taps",5} {"idle",-6} {"s",6} {"err",4} {"warn",5}  first problem");
+        Console.WriteLine($"{"tmpl",4} {"what",-13} {"bot",-34} {"s",6} {"taps",5} {"idle",-6} {"s",6} {"err",4} {"warn",5}  first problem");
         foreach (var r in rows)
         {
             string bot = r.Cleared ? "cleared" : (r.BotLost ? "LOST " : "STUCK ") + r.BotStage;
             string idle = r.IdleLost ? "lost" : r.IdleWon ? "WON" : "ALIVE";
-            Console.WriteLine($"{r.Template,4} {r.What,-13} {bot,-15} {r.ClearSeconds,6:F1} {r.Taps,5} {idle,-6} {r.LoseSeconds,6:F1} {r.Errors,4} {r.Warnings,5}  {r.FirstProblem}");
+            Console.WriteLine($"{r.Template,4} {r.What,-13} {bot,-34} {r.ClearSeconds,6:F1} {r.Taps,5} {idle,-6} {r.LoseSeconds,6:F1} {r.Errors,4} {r.Warnings,5}  {r.FirstProblem}");
         }
         Console.WriteLine("by band (templates cleared: mean and max seconds and taps to clear)");
         foreach (var (from, to) in Bands)
