@@ -39,6 +39,7 @@ public static class Hud
         BuildCoins(root, canvas);
         canvas.PanelNotInternet = BuildOffline(root);
         PausePanel.Build(root, canvas);
+        canvas.NoVideo = BuildNoVideo(root);
         return canvas;
     }
 
@@ -178,6 +179,16 @@ public static class Hud
         Picture(arrow, Gold, UiArt.Arrow).RaycastTarget = false;
         arrow.SceneObject.SetActive(false);
         return arrow.SceneObject;
+    }
+
+    // Over every panel, and it takes no taps: the screen under it stays in play.
+    private static SceneObject BuildNoVideo(SceneObject root)
+    {
+        var notice = Element(root, "NoVideo", new(0.5f, 0.5f), new(0f, 420f), new(900f, 150f));
+        Picture(notice, Shade, UiArt.Rounded).RaycastTarget = false;
+        Outlined(Text(notice.SceneObject, "Text", new(0.5f, 0.5f), Vector2.Zero, new(860f, 120f), "NO VIDEO YET, TRY AGAIN SOON", 46f));
+        notice.SceneObject.SetActive(false);
+        return notice.SceneObject;
     }
 
     private static SceneObject BuildOffline(SceneObject root)

@@ -202,6 +202,7 @@ public sealed class MaxManager : Behaviour
     {
         if (rewarded is not { IsReady: true } unit)
         {
+            CanvasManager.Instance.Live()?.ShowNoVideo();
             LoadRewardedAd();
             return;
         }

@@ -26,6 +26,9 @@ public sealed class CanvasManager : Behaviour
     /// <summary>Seconds the in-play HUD stays under the opening win screen.</summary>
     public const float WinHudSeconds = 1f;
 
+    /// <summary>Seconds the no-video notice stays up.</summary>
+    public const float NoVideoSeconds = 2f;
+
     public static CanvasManager? Instance;
 
     /// <summary>The animal bar's type buttons: 0 birds, 1 primates, 2 herbivores.</summary>
@@ -68,6 +71,9 @@ public sealed class CanvasManager : Behaviour
     /// <summary>No-connection overlay; the game is paused while it shows.</summary>
     public SceneObject? PanelNotInternet;
 
+    /// <summary>The notice that a rewarded ad was asked for and none was ready.</summary>
+    public SceneObject? NoVideo;
+
     /// <summary>The level progress bar.</summary>
     public Image? Process;
 
@@ -88,6 +94,8 @@ public sealed class CanvasManager : Behaviour
     private bool waitingRateUs;
 
     private bool offline;
+
+    private SequenceHandle? noVideoSequence;
 
     protected override void Awake()
     {
@@ -248,6 +256,25 @@ public sealed class CanvasManager : Behaviour
             SetTextPowerBoosts();
         });
         api?.LogShow_ButtonPowerBoost();
+    }
+
+    /// <summary>
+    /// A rewarded ad was asked for and none was ready: the notice says so for a moment, so that a tap on an ad's
+    /// button (boost, claim, revive, upgrade, shop) is not taken for a dead button.
+    /// </summary>
+    public void ShowNoVideo()
+    {
+        if (NoVideo is not { } notice) return;
+        noVideoSequence?.Stop();
+        notice.SetActive(true);
+        noVideoSequence = StartSequence(timeHideNoVideo(notice));
+    }
+
+    // Real seconds: the notice also shows over the pause and the lose screen.
+    private static IEnumerator timeHideNoVideo(SceneObject notice)
+    {
+        yield return Wait.RealSeconds(NoVideoSeconds);
+        notice.SetActive(false);
     }
 
     // While the network is out of reach the overlay covers everything and the game stands still.

@@ -355,10 +355,15 @@ public sealed class WinManager : Behaviour
         _ => 5,
     };
 
-    /// <summary>Multiplies the coins by the arrow's value for a rewarded ad; with no ad ready the arrow swings on.</summary>
+    /// <summary>Multiplies the coins by the arrow's value for a rewarded ad; with no ad ready the arrow swings on under the no-video notice.</summary>
     public void BtnClaim()
     {
-        if (claimed || API.Instance.Live() is not { } api || api.Max.Live()?.HaveRewardedAd() != true) return;
+        if (claimed || API.Instance.Live() is not { } api) return;
+        if (api.Max.Live()?.HaveRewardedAd() != true)
+        {
+            CanvasManager.Instance.Live()?.ShowNoVideo();
+            return;
+        }
         Arrow?.Node.StopTweens();
         api.ShowVideo(() =>
         {

@@ -27,6 +27,26 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_an_ad_button_with_no_video_ready_says_so_for_a_moment_and_the_notice_takes_no_taps()
+    {
+        var g = game = new GameHarness(Screens.OneIslandLevels());
+        var notice = g.Canvas.NoVideo!;
+        Assert.False(notice.ActiveSelf);
+        g.Host.TapElement(g.Canvas.btnPowerBoosts!);
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.False(g.Engine.Ui.IsPointerOverUi(notice.GetComponent<RectNode>()!.Canvas!.CanvasToScreen(notice.GetComponent<RectNode>()!.CanvasCenter)));
+        g.RunSeconds(CanvasManager.NoVideoSeconds + 0.1f);
+        Assert.False(notice.ActiveSelf);
+
+        // The win screen's claim: the arrow swings on under the notice and nothing is paid.
+        var win = Screens.WinLevel(g);
+        Screens.WaitForMeter(g);
+        g.Host.TapElement(win.GroupClaim!.Node.Find("BtnClaim")!.SceneObject);
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Equal(0, GameManager.Coin);
+    }
+
+    [Fact]
     public void The_progress_bar_moves_over_a_second_and_starts_empty_on_every_level()
     {
         var g = Start();
