@@ -180,6 +180,7 @@ internal static class PhysicsBench
             // Solved as finely as our layer solves, so the ratio shows our overhead alone.
             world.SubstepCount = solverLike.SubstepCount;
             world.SolverIterations = solverLike.SolverIterations;
+            world.SolveMode = solverLike.Deterministic ? SolveMode.Deterministic : SolveMode.Regular;
             // What a direct user of Jitter2 writes to keep a ragdoll's own bodies apart.
             world.BroadPhaseFilter = new SameRagdoll();
             var ground = world.CreateRigidBody();

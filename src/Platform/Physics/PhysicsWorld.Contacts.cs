@@ -7,10 +7,20 @@ namespace Tamerok.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly record struct ContactStart(
-        Collider A, Rigidbody? HostA, Collider B, Rigidbody? HostB,
+        ArbiterKey Key, Collider A, Rigidbody? HostA, Collider B, Rigidbody? HostB,
         Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB);
 
-    private readonly record struct TriggerChange(Collider A, Rigidbody? HostA, Collider B, Rigidbody? HostB, bool Enter);
+    private readonly record struct TriggerChange(long Key, Collider A, Rigidbody? HostA, Collider B, Rigidbody? HostB, bool Enter);
+
+    // Jitter2 finds pairs in the order of a hash table whose hash is seeded anew in every process: the callbacks go
+    // in the order of the shapes' and colliders' ids instead (the order they came into being), so that the same
+    // inputs play the same in every run.
+    private static readonly Comparison<ContactStart> ByShapes = static (x, y) =>
+        x.Key.Key1 != y.Key.Key1 ? x.Key.Key1.CompareTo(y.Key.Key1) : x.Key.Key2.CompareTo(y.Key.Key2);
+
+    // Exits before enters, as a pair that leaves and another that comes in the same step are reported.
+    private static readonly Comparison<TriggerChange> ByPair = static (x, y) =>
+        x.Enter != y.Enter ? x.Enter.CompareTo(y.Enter) : x.Key.CompareTo(y.Key);
 
     private readonly List<ContactStart> starts = [];
     private readonly List<TriggerChange> triggerChanges = [];
@@ -111,7 +121,7 @@ public sealed partial class PhysicsWorld
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
         var point = body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
-        starts.Add(new ContactStart(a, a.Host, b, b.Host, point, contact.Normal.ToNumerics(),
+        starts.Add(new ContactStart(data.Key, a, a.Host, b, b.Host, point, contact.Normal.ToNumerics(),
             PointVelocity(body1, point), PointVelocity(body2, point)));
     }
 
@@ -126,12 +136,14 @@ public sealed partial class PhysicsWorld
             if (overlaps.ContainsKey(key)) continue;
             // Pairs of resting bodies are not revisited by the broad phase: ask directly.
             if (StillOverlapping(pair.A, pair.B)) overlaps[key] = pair;
-            else triggerChanges.Add(new TriggerChange(pair.A, pair.A.Host, pair.B, pair.B.Host, Enter: false));
+            else triggerChanges.Add(new TriggerChange(key, pair.A, pair.A.Host, pair.B, pair.B.Host, Enter: false));
         }
         foreach (var (key, pair) in overlaps)
-            if (!lastOverlaps.ContainsKey(key)) triggerChanges.Add(new TriggerChange(pair.A, pair.A.Host, pair.B, pair.B.Host, Enter: true));
+            if (!lastOverlaps.ContainsKey(key)) triggerChanges.Add(new TriggerChange(key, pair.A, pair.A.Host, pair.B, pair.B.Host, Enter: true));
         (lastOverlaps, overlaps) = (overlaps, lastOverlaps);
         overlaps.Clear();
+        starts.Sort(ByShapes);
+        triggerChanges.Sort(ByPair);
 
         for (int i = 0; i < starts.Count; i++)
         {

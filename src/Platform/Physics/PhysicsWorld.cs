@@ -11,7 +11,7 @@ namespace Tamerok.Platform;
 /// (<see cref="SubstepCount"/> substeps each) at frame step 3: kinematic bodies take their nodes' poses, the world
 /// steps, dynamic bodies write their poses back to their nodes, then collision and trigger callbacks run on the main thread.
 /// No step runs while the time scale is 0. The world steps on the calling thread unless <see cref="MultiThreaded"/>;
-/// callbacks always run on it, after the step. A collision needs a dynamic body on one side; a trigger overlap needs a rigid body
+/// callbacks always run on it, after the step, in a fixed order. A collision needs a dynamic body on one side; a trigger overlap needs a rigid body
 /// (kinematic counts) on one side. Reach it as <c>engine.Physics</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
@@ -46,7 +46,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         // A joint limit only pushes back once it is crossed, so a fast limb overshoots by about its turn in one
         // substep: short substeps with few passes each hold limits far better than long ones with many passes.
-        world = new World { SubstepCount = 5, SolverIterations = (2, 1) };
+        // Deterministic: a level plays the same for the same seed and taps, on any machine and in any test order.
+        world = new World { SubstepCount = 5, SolverIterations = (2, 1), SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
@@ -59,7 +60,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => world.Gravity = value.ToJitter();
     }
 
-    /// <summary>Repeatable results for the same inputs (slower); for replays and tests that compare runs.</summary>
+    /// <summary>
+    /// Repeatable results for the same inputs in every run (default true): each group of touching bodies is solved in
+    /// the order of its shapes' ids. Off, contacts are solved in the order Jitter2 found them, which a hash seeded anew
+    /// in every process shuffles, so no two runs play quite alike.
+    /// </summary>
     public bool Deterministic
     {
         get => world.SolveMode == SolveMode.Deterministic;
@@ -89,8 +94,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Steps on Jitter2's worker threads as well as the calling one (default false): faster in big fights on a machine
-    /// with cores to spare. Contacts are then found and solved in an order that varies from run to run, so the same
-    /// inputs no longer give the same results; on one thread they do.
+    /// with cores to spare. Contacts are then found in an order that varies from run to run; the callbacks come in a
+    /// fixed order all the same.
     /// </summary>
     public bool MultiThreaded { get; set; }
 
