@@ -28,7 +28,7 @@ internal static class Program
         ["fuzz-levels"] = new("damaged level files read, checked and, when let through, played by the bot: crashes, hangs, errors",
             LevelFuzz.Run, ["--count", "--seed"]),
         ["levels"] = new("every level template played by the bot and by an idle player: cleared, lost, when, errors",
-            LevelsBench.Run, ["--seconds", "--seed", "--level", "--jobs", "--json"]),
+            LevelsBench.Run, ["--seconds", "--seed", "--level", "--tries", "--jobs", "--json"]),
     };
 
     private static int Main(string[] args)
@@ -75,6 +75,7 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
         "--level" => "[--level N]",
         "--count" => "[--count N]",
         "--jobs" => "[--jobs N]",
+        "--tries" => "[--tries N]",
         "--enemies" => "[--enemies N]",
         "--quality" => "[--quality low|medium|high]",
         _ => $"[{flag}]",
@@ -119,7 +120,7 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed);
                     options = options with { Seed = seed };
                     break;
-                case "--count":
+                case "--count" or "--tries":
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0;
                     options = options with { Count = n };
                     break;

@@ -18,43 +18,57 @@ internal static class LevelsBench
     public static int Run(BenchOptions options)
     {
         float limit = options.Seconds ?? DefaultLimit;
+        int tries = options.Count ?? 1;
         if (options.Level is int only)
         {
-            var row = Prove(only % KeySave.MaxLevel, options.Seed, limit);
+            var row = Prove(only % KeySave.MaxLevel, options.Seed, limit, tries);
             if (options.Json) Console.WriteLine(JsonSerializer.Serialize(row));
-            else Print([row], limit, options.Seed);
+            else Print([row], limit, options.Seed, tries);
             return row.Proven ? 0 : 1;
         }
         var clock = Stopwatch.StartNew();
-        var rows = InChildren(options.Seed, limit, options.Jobs ?? DefaultJobs);
+        var rows = InChildren(options.Seed, limit, tries, options.Jobs ?? DefaultJobs);
         if (rows is null) return 1;
-        Print(rows, limit, options.Seed);
+        Print(rows, limit, options.Seed, tries);
         Console.WriteLine($"{rows.Count} templates proven in {clock.Elapsed.TotalSeconds:F0} s of wall time");
         return rows.All(r => r.Proven) ? 0 : 1;
     }
 
     private static int DefaultJobs => Math.Max(1, Environment.ProcessorCount / 2);
 
-    /// <summary>What one template did under both players.</summary>
+    /// <summary>
+    /// What one template did under both players over its tries: how many tries each outcome came in, the means of the
+    /// bot's clears and of the idle player's losses, where the bot's first loss (or getting stuck) was, and the logs.
+    /// </summary>
     internal sealed record Row(
-        int Template, string What, bool Shipped,
-        bool Cleared, float ClearSeconds, int Taps, bool BotLost, string BotStage,
-        bool IdleLost, float LoseSeconds, bool IdleWon,
+        int Template, string What, bool Shipped, int Tries,
+        int Cleared, float ClearSeconds, float Taps, string BotStage,
+        int IdleLost, float LoseSeconds, int IdleWon,
         int Errors, int Warnings, string? FirstProblem)
     {
-        public bool Proven => Shipped && Cleared && !BotLost && IdleLost && Errors == 0;
+        public bool Proven => Shipped && Cleared == Tries && IdleLost == Tries && Errors == 0;
     }
 
-    private static Row Prove(int template, int seed, float limit)
+    // Try k plays with seed + k, so the tries differ in the bot's pauses and whatever else the seed draws.
+    private static Row Prove(int template, int seed, float limit, int tries)
     {
         string? json = LevelLibrary.ReadShipped(template);
         var file = LevelLibrary.Read(LevelLibrary.FileName(template), json, out _);
-        var bot = Play(template, seed, limit, autoplay: true);
-        var idle = Play(template, seed, limit, autoplay: false);
-        return new Row(template, Describe(template, file), file is not null,
-            bot.Won, bot.Seconds, bot.Taps, bot.Lost, bot.Stage,
-            idle.Lost, idle.Seconds, idle.Won,
-            bot.Errors + idle.Errors, bot.Warnings + idle.Warnings, bot.FirstProblem ?? idle.FirstProblem);
+        var bots = new List<Outcome>();
+        var idles = new List<Outcome>();
+        for (int k = 0; k < tries; k++)
+        {
+            bots.Add(Play(template, seed + k, limit, autoplay: true));
+            idles.Add(Play(template, seed + k, limit, autoplay: false));
+        }
+        var cleared = bots.Where(b => b.Won).ToList();
+        var lost = idles.Where(i => i.Lost).ToList();
+        var all = bots.Concat(idles).ToList();
+        return new Row(template, Describe(template, file), file is not null, tries,
+            cleared.Count, cleared.Count == 0 ? 0f : cleared.Average(b => b.Seconds), cleared.Count == 0 ? 0f : (float)cleared.Average(b => b.Taps),
+            bots.FirstOrDefault(b => !b.Won) is { Stage: { } stage } failed ? (failed.Lost ? "LOST " : "STUCK ") + stage : "",
+            lost.Count, lost.Count == 0 ? 0f : lost.Average(i => i.Seconds), idles.Count(i => i.Won),
+            all.Sum(o => o.Errors), all.Sum(o => o.Warnings), all.Select(o => o.FirstProblem).FirstOrDefault(p => p is not null));
     }
 
     private static string Describe(int template, LevelFile? file)
@@ -130,7 +144,7 @@ internal static class LevelsBench
     }
 
     // Each template in a child process of this bench, several at once; their rows come back as JSON lines.
-    private static List<Row>? InChildren(int seed, float limit, int jobs)
+    private static List<Row>? InChildren(int seed, float limit, int tries, int jobs)
     {
         var rows = new Row?[KeySave.MaxLevel];
         string? failure = null;
@@ -144,7 +158,7 @@ internal static class LevelsBench
                 RedirectStandardError = true,
             };
             string[] args = [Path.Combine(AppContext.BaseDirectory, "Tamerok.Bench.dll"), "levels", "--json",
-                "--level", Number(template), "--seed", Number(seed), "--seconds", limit.ToString(CultureInfo.InvariantCulture)];
+                "--level", Number(template), "--seed", Number(seed), "--tries", Number(tries), "--seconds", limit.ToString(CultureInfo.InvariantCulture)];
             foreach (var a in args) start.ArgumentList.Add(a);
             using var child = Process.Start(start)!;
             var errors = child.StandardError.ReadToEndAsync();
@@ -166,26 +180,31 @@ internal static class LevelsBench
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static void Print(List<Row> rows, float limit, int seed)
+    private static void Print(List<Row> rows, float limit, int seed, int tries)
     {
-        Console.WriteLine($"levels: {rows.Count} templates, seed {seed}; the bot owns every type's first animal (no upgrades), the idle player taps once; {limit:0} s of game time each");
+        string seeds = tries == 1 ? $"seed {seed}" : $"{tries} tries each, seeds {seed} to {seed + tries - 1}";
+        Console.WriteLine($"levels: {rows.Count} templates, {seeds}; the bot owns every type's first animal (no upgrades), the idle player taps once; {limit:0} s of game time each");
         Console.WriteLine($"{"tmpl",4} {"what",-13} {"bot",-34} {"s",6} {"taps",5} {"idle",-6} {"s",6} {"err",4} {"warn",5}  first problem");
         foreach (var r in rows)
         {
-            string bot = r.Cleared ? "cleared" : (r.BotLost ? "LOST " : "STUCK ") + r.BotStage;
-            string idle = r.IdleLost ? "lost" : r.IdleWon ? "WON" : "ALIVE";
-            Console.WriteLine($"{r.Template,4} {r.What,-13} {bot,-34} {r.ClearSeconds,6:F1} {r.Taps,5} {idle,-6} {r.LoseSeconds,6:F1} {r.Errors,4} {r.Warnings,5}  {r.FirstProblem}");
+            string bot = r.Cleared == r.Tries ? "cleared" : $"{Share(r.Cleared, r.Tries)}{r.BotStage}";
+            string idle = r.IdleLost == r.Tries ? "lost" : $"{Share(r.IdleLost, r.Tries)}{(r.IdleWon > 0 ? "WON" : "ALIVE")}";
+            Console.WriteLine($"{r.Template,4} {r.What,-13} {bot,-34} {r.ClearSeconds,6:F1} {r.Taps,5:F0} {idle,-6} {r.LoseSeconds,6:F1} {r.Errors,4} {r.Warnings,5}  {r.FirstProblem}");
         }
         Console.WriteLine("by band (templates cleared: mean and max seconds and taps to clear)");
         foreach (var (from, to) in Bands)
         {
-            var band = rows.Where(r => r.Template >= from && r.Template <= to && r.Cleared).ToList();
+            var band = rows.Where(r => r.Template >= from && r.Template <= to && r.Cleared > 0).ToList();
             if (band.Count == 0) continue;
-            Console.WriteLine($"  {from,2}–{to,2}: {band.Count,2} cleared, {band.Average(r => r.ClearSeconds),6:F1} s mean, {band.Max(r => r.ClearSeconds),6:F1} s max, {band.Average(r => r.Taps),5:F0} taps mean, {band.Max(r => r.Taps),4} max");
+            Console.WriteLine($"  {from,2}–{to,2}: {band.Count,2} cleared, {band.Average(r => r.ClearSeconds),6:F1} s mean, {band.Max(r => r.ClearSeconds),6:F1} s max, {band.Average(r => r.Taps),5:F0} taps mean, {band.Max(r => r.Taps),4:F0} max");
         }
-        Console.WriteLine($"cleared by the bot {rows.Count(r => r.Cleared)} of {rows.Count}; lost by the idle player {rows.Count(r => r.IdleLost)} of {rows.Count}; " +
+        if (tries > 1) Console.WriteLine($"tries cleared by the bot {rows.Sum(r => r.Cleared)} of {rows.Sum(r => r.Tries)}; tries lost by the idle player {rows.Sum(r => r.IdleLost)} of {rows.Sum(r => r.Tries)}");
+        Console.WriteLine($"cleared by the bot {rows.Count(r => r.Cleared == r.Tries)} of {rows.Count}; lost by the idle player {rows.Count(r => r.IdleLost == r.Tries)} of {rows.Count}; " +
             $"with errors logged {rows.Count(r => r.Errors > 0)}; missing or refused files {rows.Count(r => !r.Shipped)}");
     }
+
+    // "3/5 " of a row over several tries; nothing when there was one.
+    private static string Share(int count, int tries) => tries == 1 ? "" : $"{count}/{tries} ";
 
     // The bands of the level plan.
     private static readonly (int From, int To)[] Bands = [(0, 9), (10, 19), (20, 35), (36, 53), (54, 71)];
