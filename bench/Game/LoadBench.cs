@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tamerok.Desktop;
 
 namespace Tamerok.Bench;
 
@@ -57,7 +58,7 @@ internal static class LoadBench
     /// </summary>
     private static int FreshLoads(int seed)
     {
-        var loads = new List<(double Ms, double Longest, int Frames)>();
+        var loads = new List<(double Ms, double Longest, int Frames, double Compiled)>();
         for (int i = 0; i < FreshProcesses; i++)
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -67,24 +68,30 @@ internal static class LoadBench
             string output = child.StandardOutput.ReadToEnd();
             child.WaitForExit();
             var parts = output.Trim().Split(' ');
-            if (child.ExitCode != 0 || parts.Length != 3)
+            if (child.ExitCode != 0 || parts.Length != 4)
             {
                 Console.Error.WriteLine($"load: the fresh process failed ({child.ExitCode}): {output.Trim()}");
                 return 1;
             }
-            loads.Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture)));
+            loads.Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture),
+                int.Parse(parts[2], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture)));
         }
         var sorted = loads.OrderBy(l => l.Ms).ToArray();
         var median = sorted[sorted.Length / 2];
         Console.WriteLine($"first load in a fresh process (the start-up load of the saved level, from the main scene's first frame to the level standing and its first-frame calls), {FreshProcesses} processes:");
         Console.WriteLine($"  median {median.Ms:F1} ms in {median.Frames} frames (longest frame {median.Longest:F1} ms); fastest {sorted[0].Ms:F1} ms, slowest {sorted[^1].Ms:F1} ms");
+        Console.WriteLine($"  the code compiled ahead, as the window does behind its loading screen, in a median {loads.Select(l => l.Compiled).Order().ElementAt(loads.Count / 2):F0} ms first");
         return 0;
     }
 
-    // In a fresh process: the frames from the main scene's first one until the level stands, and the frame after.
+    // In a fresh process: the frames from the main scene's first one until the level stands, and the frame after. The
+    // window compiles the code ahead while its loading screen waits 4 s of real time; here the boot takes a fraction of
+    // that, so the run waits for the compiling to end first.
     private static int FirstLoad(int seed)
     {
+        var warmup = CodeWarmup.Start();
         using var run = new GameRun(seed, level: null);
+        double compiled = warmup.Result;
         var engine = run.Engine;
         for (int i = 0; i < 1200 && engine.ActiveScene.Index != Scenes.MainIndex; i++) run.Host.Step();
         double total = 0, longest = 0;
@@ -99,7 +106,7 @@ internal static class LoadBench
             frames++;
         }
         if (!stood) return 1;
-        Console.WriteLine(FormattableString.Invariant($"{total:F3} {longest:F3} {frames}"));
+        Console.WriteLine(FormattableString.Invariant($"{total:F3} {longest:F3} {frames} {compiled:F0}"));
         return 0;
     }
 

@@ -8,7 +8,7 @@ namespace Tamerok.Desktop;
 /// What a player waits for at launch: logs, once each, how long after the process started the first frame of the boot
 /// scene (the loading screen) and the first frame of the main scene (the main menu over the level) were shown.
 /// </summary>
-internal sealed class LaunchClock
+internal sealed class LaunchClock(Task<double>? warmup)
 {
     private readonly DateTime started = Process.GetCurrentProcess().StartTime;
     private bool bootShown, menuShown;
@@ -25,7 +25,8 @@ internal sealed class LaunchClock
         }
         if (scene != Scenes.MainIndex) return;
         menuShown = true;
-        engine.Log.Info($"Start-up: the main menu was shown {Since()} after launch.");
+        string compiled = warmup is { IsCompletedSuccessfully: true } ? $"; the code was compiled ahead in {warmup.Result:F0} ms" : "";
+        engine.Log.Info($"Start-up: the main menu was shown {Since()} after launch{compiled}.");
     }
 
     private string Since() => (DateTime.Now - started).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms";

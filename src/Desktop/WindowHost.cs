@@ -17,6 +17,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     public const int DefaultHeight = 960;
 
     private Engine engine = null!;
+    private Task<double>? warmup;
     private int raylibShots;
     private string? pendingShot;
     private Vector2 lastPointer = new(-1f);
@@ -43,6 +44,8 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
 
     public int Run()
     {
+        // Compiles the game's code on other cores while the window opens and the loading screen waits.
+        warmup = CodeWarmup.Start();
         // raylib's own F12 capture writes into the folder it starts in: make that the data folder.
         Directory.SetCurrentDirectory(dataDir);
         var quality = RenderQualities.Read(services.Settings!);
@@ -74,7 +77,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     private void Loop(CameraShake shake, RenderQuality quality)
     {
         using var painter = new FramePainter(engine.Log, quality);
-        var launch = new LaunchClock();
+        var launch = new LaunchClock(warmup);
         var limit = new RunLimit(options);
         int targetFps = -1;
         int frames = 0;
