@@ -30,12 +30,7 @@ public static partial class AnimalTemplates
         var root = engine.CreateTemplate("Bee");
         root.Tag = KeySave.TagAnimalBee;
         root.Layer = LayerAnimal;
-        var rig = root.AddComponent<Rigidbody>();
-        rig.Mass = 0.1f;
-        rig.UseGravity = false;
-        rig.ContinuousCollision = true;
-        rig.Constraints = RigidbodyConstraints.FreezeRotation;
-        root.AddComponent<SphereCollider>().Radius = BeeRadius;
+        FlyingBody(root, mass: 0.1f, BeeRadius);
 
         var model = Point(root, "Model", Vector3.Zero);
         var kit = new ModelKit("Bee");

@@ -133,15 +133,22 @@ public static partial class AnimalTemplates
         return root.GetComponent<CageParrot>()!;
     }
 
-    // The body, collider and model every winged animal has.
-    private static void Wings(SceneObject root, WingedAnimal animal, BirdLook look)
+    // A body that flies straight and upright, ignores gravity and is fast enough to need swept collisions: the
+    // winged animals' and the bee's.
+    private static void FlyingBody(SceneObject root, float mass, float radius)
     {
         var rig = root.AddComponent<Rigidbody>();
-        rig.Mass = 0.5f;
+        rig.Mass = mass;
         rig.UseGravity = false;
         rig.ContinuousCollision = true;
         rig.Constraints = RigidbodyConstraints.FreezeRotation;
-        root.AddComponent<SphereCollider>().Radius = BirdRadius;
+        root.AddComponent<SphereCollider>().Radius = radius;
+    }
+
+    // The body, collider and model every winged animal has.
+    private static void Wings(SceneObject root, WingedAnimal animal, BirdLook look)
+    {
+        FlyingBody(root, mass: 0.5f, BirdRadius);
 
         var model = Point(root, "Model", Vector3.Zero);
         model.Node.LocalScale = new Vector3(look.Size);

@@ -1,20 +1,11 @@
 namespace Tamerok.Game.Tests.Core;
 
-public sealed class BootTests : IDisposable
+public sealed class BootTests : OnDiskGame
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-boot-").FullName;
-    private GameHarness? game;
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     private GameHarness Launch(ReachabilityMode network = ReachabilityMode.Online, bool waitForLevel = true)
     {
         game?.Dispose();
-        return game = new GameHarness(boot: true, dataFolder: folder, network: network, waitForLevel: waitForLevel);
+        return game = new GameHarness(boot: true, dataFolder: Folder, network: network, waitForLevel: waitForLevel);
     }
 
     private int Saved(string key) => game!.Engine.Settings.GetInt(key, int.MinValue);
@@ -38,7 +29,7 @@ public sealed class BootTests : IDisposable
         Assert.Equal((1f, 1f), (g.Engine.Audio.Effects.Volume, g.Engine.Audio.Music.Volume));
         Assert.Equal(0, g.Engine.Log.ErrorCount + g.Engine.Log.WarningCount);
         // On the disk too, before anything asks for a save.
-        Assert.Contains("\"ISGAMESTART\": 1", File.ReadAllText(Path.Combine(folder, SettingsStore.FileName)));
+        Assert.Contains("\"ISGAMESTART\": 1", File.ReadAllText(Path.Combine(Folder, SettingsStore.FileName)));
     }
 
     [Fact]
@@ -66,7 +57,7 @@ public sealed class BootTests : IDisposable
     [InlineData(7, 0, 0, 2, 0.5f)]
     public void A_start_level_catches_up_the_animals_a_player_has_by_then(int level, int primate, int herbivore, int unpacked, float meter)
     {
-        game = new GameHarness(new GameOptions { StartLevel = level }, boot: true, dataFolder: folder);
+        game = new GameHarness(new GameOptions { StartLevel = level }, boot: true, dataFolder: Folder);
 
         Assert.Equal((primate, herbivore), (Saved(KeySave.KeyIndexTypeAnimal(1)), Saved(KeySave.KeyIndexTypeAnimal(2))));
         Assert.Equal(unpacked, game.Engine.Settings.GetInt(KeySave.UnPackProcessInWin, 0));
@@ -86,7 +77,7 @@ public sealed class BootTests : IDisposable
         settings.Save();
         game.Dispose();
 
-        game = new GameHarness(new GameOptions { StartLevel = 2 }, boot: true, dataFolder: folder);
+        game = new GameHarness(new GameOptions { StartLevel = 2 }, boot: true, dataFolder: Folder);
 
         Assert.Equal((3, 2), (Saved(KeySave.UnPackProcessInWin), Saved(KeySave.KeyIndexTypeAnimal(1))));
         Assert.Equal(0.1f, game.Engine.Settings.GetFloat(KeySave.Process, -1f));
@@ -118,7 +109,7 @@ public sealed class BootTests : IDisposable
     [Fact]
     public void Remote_values_of_the_right_type_are_in_the_settings_before_the_main_scene_and_the_wrong_ones_are_named()
     {
-        File.WriteAllText(Path.Combine(folder, RemoteConfig.FileName),
+        File.WriteAllText(Path.Combine(Folder, RemoteConfig.FileName),
             """{ "inter_ad_capping_time": 40, "LevelStartRate": "five", "open_ad_capping_time": 99999, "Show_Inter_ChooseAnimal": 0 }""");
         var g = Launch(waitForLevel: false);
         g.RunUntil(() => g.Engine.ActiveScene.Name == Scenes.MainName, GameHarness.BootFrames + 10);
@@ -136,7 +127,7 @@ public sealed class BootTests : IDisposable
     [Fact]
     public void Offline_the_fetch_fails_and_the_defaults_hold()
     {
-        File.WriteAllText(Path.Combine(folder, RemoteConfig.FileName), """{ "inter_ad_capping_time": 40 }""");
+        File.WriteAllText(Path.Combine(Folder, RemoteConfig.FileName), """{ "inter_ad_capping_time": 40 }""");
         var g = Launch(ReachabilityMode.Offline);
 
         Assert.Equal((15, 0, 3, 30, 30), (Saved(KeySave.InterAdCappingTime), Saved(KeySave.OnOffOpenAds), Saved(KeySave.LevelStartRate),
@@ -151,7 +142,7 @@ public sealed class BootTests : IDisposable
     public void A_data_folder_that_cannot_be_written_leaves_the_game_playable_and_says_so_once_per_log()
     {
         // A file where the folder should be: nothing under it can be made, read or written.
-        string blocked = Path.Combine(folder, "blocked");
+        string blocked = Path.Combine(Folder, "blocked");
         File.WriteAllText(blocked, "");
         var g = game = new GameHarness(new GameOptions { Autoplay = true }, boot: true, dataFolder: blocked);
 

@@ -1,20 +1,7 @@
 namespace Tamerok.Game.Tests.Core;
 
-public sealed class SavedProgressTests : IDisposable
+public sealed class SavedProgressTests : OnDiskGame
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-progress-").FullName;
-    private readonly Log diskLog = new();
-    private GameHarness? game;
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
-    // What a fresh start would read from the disk now.
-    private SettingsStore OnDisk() => SettingsStore.Open(folder, diskLog, new ManualWallClock());
-
     private GameHarness StartOnDisk() => game = new GameHarness(store: OnDisk());
     private static void TapFirstEnemy(GameHarness g) => Assert.True(g.Host.TapWorld(g.Player.ArrEneIsland.Arr_Enemy[0].Node.Position + Vector3.UnitY));
 
@@ -35,7 +22,7 @@ public sealed class SavedProgressTests : IDisposable
 
         var disk = OnDisk();
         Assert.Equal((1, tally), (disk.GetInt(KeySave.IndexLevel), disk.GetInt(KeySave.Coin)));
-        Assert.Empty(diskLog.Recent);
+        Assert.Empty(DiskLog.Recent);
     }
 
     [Fact]
@@ -62,7 +49,7 @@ public sealed class SavedProgressTests : IDisposable
             store.Save();
         }
         // The level index's name is no longer text; the coins still read.
-        string file = Path.Combine(folder, SettingsStore.FileName);
+        string file = Path.Combine(Folder, SettingsStore.FileName);
         var bytes = File.ReadAllBytes(file);
         int at = bytes.AsSpan().IndexOf("IndexLevel"u8);
         bytes[at] = 0xC3;
@@ -72,7 +59,7 @@ public sealed class SavedProgressTests : IDisposable
         var g = game = new GameHarness(store: OnDisk());
         Assert.Equal((4, 310), (GameManager.IndexLevel, GameManager.Coin));
         Assert.Equal("LEVEL 5", g.Canvas.txtLevel!.Text);
-        Assert.Single(diskLog.Recent, e => e.Level == LogLevel.Warning);
+        Assert.Single(DiskLog.Recent, e => e.Level == LogLevel.Warning);
         Assert.Equal(4, OnDisk().GetInt(KeySave.IndexLevel));
     }
 

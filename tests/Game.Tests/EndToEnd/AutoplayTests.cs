@@ -2,21 +2,12 @@ using System.Globalization;
 
 namespace Tamerok.Game.Tests.EndToEnd;
 
-public sealed class AutoplayTests : IDisposable
+public sealed class AutoplayTests : OnDiskGame
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-autoplay-").FullName;
-    private GameHarness? game;
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void The_bot_clears_the_first_level_through_the_pointer_and_the_win_reaches_the_analytics_log()
     {
-        var g = game = new GameHarness(new GameOptions { StartLevel = 0, DataFolder = folder, Autoplay = true });
+        var g = game = new GameHarness(new GameOptions { StartLevel = 0, DataFolder = Folder, Autoplay = true });
         var bot = g.Engine.PersistentScene.Roots.Select(o => o.GetComponent<AutoPlayer>()).Single(b => b is not null)!;
         var level = g.Level;
         var enemies = level.TypeIsland.SelectMany(i => i.Arr_Enemy).ToList();
@@ -30,7 +21,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(1f, g.Canvas.Process!.FillAmount, 3);
         Assert.False(g.Canvas.GamePlayUI!.ActiveSelf);
 
-        var events = AnalyticsLog.ReadFile(Path.Combine(folder, AnalyticsLog.FileName))
+        var events = AnalyticsLog.ReadFile(Path.Combine(Folder, AnalyticsLog.FileName))
             .Where(e => e.Name is AnalyticsNames.LevelStart or AnalyticsNames.LevelEnd).ToList();
         Assert.Equal([AnalyticsNames.LevelStart, AnalyticsNames.LevelEnd], events.Select(e => e.Name));
         Assert.All(events, e => Assert.Equal("1", e.Find(AnalyticsNames.Level)?.Text));
@@ -49,7 +40,7 @@ public sealed class AutoplayTests : IDisposable
     [InlineData(6, "bees")]
     public void With_every_type_available_the_bot_switches_types_on_the_bar_and_clears_the_level_with_each(int start, string launched)
     {
-        var g = game = new GameHarness(new GameOptions { StartLevel = start, DataFolder = folder, Autoplay = true }, saved: s =>
+        var g = game = new GameHarness(new GameOptions { StartLevel = start, DataFolder = Folder, Autoplay = true }, saved: s =>
         {
             s.SetInt(KeySave.KeyIndexTypeAnimal(1), 0);
             s.SetInt(KeySave.KeyIndexTypeAnimal(2), 0);
@@ -90,7 +81,7 @@ public sealed class AutoplayTests : IDisposable
     public void The_bot_plays_levels_1_to_10_in_a_row_and_what_is_saved_is_what_the_run_earned()
     {
         const int Levels = 10;
-        var g = game = new GameHarness(new GameOptions { StartLevel = 0, Autoplay = true }, boot: true, dataFolder: folder);
+        var g = game = new GameHarness(new GameOptions { StartLevel = 0, Autoplay = true }, boot: true, dataFolder: Folder);
         var bot = g.Engine.PersistentScene.Roots.Select(o => o.GetComponent<AutoPlayer>()).Single(b => b is not null)!;
         var buttons = g.Canvas.ArrBtnChooseTypeAnimal;
         // The run as the player sees it: the tally on each win screen, and each upgrade bought (type, level before).
@@ -122,7 +113,7 @@ public sealed class AutoplayTests : IDisposable
             meter += MeterStep(level);
             if (meter >= 1f) (meter, unpacked) = (0f, unpacked + 1);
         }
-        var disk = SettingsStore.Open(folder, new Log(), new ManualWallClock());
+        var disk = OnDisk();
         Assert.Equal(Levels, disk.GetInt(KeySave.IndexLevel));
         Assert.Equal(tallies.Sum() - bought.Sum(b => 100 + 40 * b.Level), disk.GetInt(KeySave.Coin));
         Assert.True(bought.Count > 0, "the bot bought no upgrade");

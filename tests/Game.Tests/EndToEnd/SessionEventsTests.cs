@@ -3,22 +3,13 @@ using System.Text.Json.Nodes;
 
 namespace Tamerok.Game.Tests.EndToEnd;
 
-public sealed class SessionEventsTests : IDisposable
+public sealed class SessionEventsTests : OnDiskGame
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-session-").FullName;
-    private GameHarness? game;
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void A_first_session_of_two_wins_a_loss_and_a_replay_writes_exactly_its_events_in_order()
     {
         // First start, through the boot scene; the bot wins levels 1 and 2.
-        var g = game = new GameHarness(new GameOptions { Autoplay = true }, boot: true, dataFolder: folder);
+        var g = game = new GameHarness(new GameOptions { Autoplay = true }, boot: true, dataFolder: Folder);
         var bot = g.Engine.PersistentScene.Roots.Select(o => o.GetComponent<AutoPlayer>()).Single(b => b is not null)!;
         int Started() => g.Engine.Analytics.Recorded.Count(e => e.Name == AnalyticsNames.LevelStart);
         g.RunUntil(() => Started() == 2, 60 * 60);
@@ -69,7 +60,7 @@ public sealed class SessionEventsTests : IDisposable
     }
 
     private List<JsonObject> Read(string file) =>
-        File.ReadAllLines(Path.Combine(folder, file)).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+        File.ReadAllLines(Path.Combine(Folder, file)).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
 
     // Whole seconds between a level's start event (at index start) and its end event just after, by the events' own times.
     private static int Seconds(List<JsonObject> events, int start)

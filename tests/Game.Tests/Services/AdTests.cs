@@ -3,17 +3,8 @@ using static Tamerok.Game.Tests.Ui.Screens;
 namespace Tamerok.Game.Tests.Services;
 
 /// <summary>The ads the players meet: loads and their retries, rewards, the time cap, removed ads and the bot among them.</summary>
-public sealed class AdTests : IDisposable
+public sealed class AdTests : OnDiskGame
 {
-    private GameHarness? game;
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-ads-").FullName;
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     private GameHarness Start(float fill, float loadSeconds = 0f, float displayFailRate = 0f, Action<SettingsStore>? saved = null, bool autoplay = false) =>
         game = new GameHarness(OneIslandLevels() with
         {
@@ -99,9 +90,9 @@ public sealed class AdTests : IDisposable
     [Fact]
     public void The_interstitial_time_cap_follows_the_remote_value_from_the_last_full_screen_close()
     {
-        File.WriteAllText(Path.Combine(folder, RemoteConfig.FileName), """{ "inter_ad_capping_time": 40 }""");
+        File.WriteAllText(Path.Combine(Folder, RemoteConfig.FileName), """{ "inter_ad_capping_time": 40 }""");
         var g = game = new GameHarness(OneIslandLevels() with { Services = new ServiceSettings { Ads = new AdSettings { LoadSeconds = 0f } } },
-            boot: true, dataFolder: folder, adFill: 1f);
+            boot: true, dataFolder: Folder, adFill: 1f);
         Assert.Equal(40, g.Engine.Settings.GetInt(KeySave.InterAdCappingTime));
         var api = API.Instance!;
         int calls = 0;

@@ -1,20 +1,11 @@
 namespace Tamerok.Game.Tests.Services;
 
-public sealed class ApiTests : IDisposable
+public sealed class ApiTests : OnDiskGame
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-api-").FullName;
-    private GameHarness? game;
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     private GameHarness Start(ServiceSettings? services = null, Action<SettingsStore>? saved = null)
     {
         game?.Dispose();
-        return game = new GameHarness(new GameOptions { Services = services ?? new ServiceSettings() }, saved, dataFolder: folder);
+        return game = new GameHarness(new GameOptions { Services = services ?? new ServiceSettings() }, saved, dataFolder: Folder);
     }
 
     private static API Api => API.Instance!;

@@ -1,19 +1,10 @@
 namespace Tamerok.Game.Tests.Services;
 
 /// <summary>The next day's notification every launch schedules, its delivery, and the launch from a notification.</summary>
-public sealed class NotificationTests : IDisposable
+public sealed class NotificationTests : OnDiskGame
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tamerok-notify-").FullName;
-    private GameHarness? game;
-
-    public void Dispose()
-    {
-        game?.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     private GameHarness Launch(DateTime now, int seed = 1, string? fromNotification = null, bool boot = false) =>
-        game = new GameHarness(new GameOptions { FromNotification = fromNotification }, seed: seed, boot: boot, dataFolder: folder, now: now);
+        game = new GameHarness(new GameOptions { FromNotification = fromNotification }, seed: seed, boot: boot, dataFolder: Folder, now: now);
 
     private void Quit()
     {
@@ -52,7 +43,7 @@ public sealed class NotificationTests : IDisposable
             var expected = new[] { (texts[lowIndex], At(lowTime)), (texts[highIndex], At(highTime)) };
             Assert.Contains((n.Text, n.FireTimeUtc), expected);
             Quit();
-            File.Delete(Path.Combine(folder, LocalNotifications.FileName));
+            File.Delete(Path.Combine(Folder, LocalNotifications.FileName));
         }
         // Both sides of the draw come up over a dozen launches where the day has two.
         Assert.Equal(lowTime == highTime && lowIndex == highIndex ? 1 : 2, seen.Count);
@@ -78,7 +69,7 @@ public sealed class NotificationTests : IDisposable
         Quit();
         Launch(At("2026-01-05 15:25"));
         Quit();
-        string file = Path.Combine(folder, LocalNotifications.FileName);
+        string file = Path.Combine(Folder, LocalNotifications.FileName);
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
         var channel = Assert.Single(json["channels"]!.AsArray());
         Assert.Equal(("Tuesday", "Tuesday Channel", "High", "Generic notifications"),
