@@ -197,7 +197,7 @@ public sealed class AutoPlayer : Behaviour
             if (!enemy.Exists() || !enemy.Alive) continue;
             var at = (enemy.pelvis.Exists() ? enemy.pelvis : enemy.SceneObject).Node.Position;
             float distance = Vector3.Distance(at, player.Node.Position) + (enemy.ragdolled ? DownPenalty : 0f);
-            if (distance < bestDistance && OnScreen(camera, at) is { } point) (best, bestDistance) = (point, distance);
+            if (distance < bestDistance && (OnScreen(camera, at) ?? OnScreen(camera, at + ChestRaise)) is { } point) (best, bestDistance) = (point, distance);
         }
         if (best is not null && ClosedCage() is { } cage) best = OnScreen(camera, cage.Node.Position + CageAim) ?? best;
         if (best is null && player.ArrEneIsland.WaitingObstacle(out var look) is { } obstacle)
@@ -206,6 +206,12 @@ public sealed class AutoPlayer : Behaviour
         Engine.Input.Press(tap);
         return NoteLaunch(canvas);
     }
+
+    /// <summary>
+    /// From the pelvis to the chest, units: an enemy a few steps from the player has its pelvis behind the animal bar
+    /// at the foot of the view, and is tapped on the chest instead, as a person would.
+    /// </summary>
+    private static readonly Vector3 ChestRaise = new(0f, 0.5f, 0f);
 
     /// <summary>Where on a cage the bot aims, above its floor.</summary>
     private static readonly Vector3 CageAim = new(0f, 0.7f, 0f);
