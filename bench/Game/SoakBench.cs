@@ -4,9 +4,9 @@ namespace Tamerok.Bench;
 
 /// <summary>
 /// A long session stuck on one level, as a player who cannot get past it: the game starts headless on a fresh data
-/// folder (only the bird is available, as for a new player) at the given level, and the bot plays it at 1/60 s frames
-/// for the given seconds of game time. On level index 2 the second island's rock pointer needs a primate, which a new
-/// player does not have: the bot clears the enemies and then launches birds at the pointer for ever. After a warm-up
+/// folder whose save holds the given level and a new player's animals (the bird only), and the bot plays it at 1/60 s
+/// frames for the given seconds of game time. On level index 2 the rock pointer needs a primate, which this player
+/// does not have: the bot clears the enemies and then launches birds at the pointer for ever. After a warm-up
 /// the managed heap (after a full collection) and the process's resident memory are read at the start and the end;
 /// a session that grows the heap by 5 % or more, leaves its level, or logs an error fails.
 /// </summary>
@@ -21,7 +21,7 @@ internal static class SoakBench
     {
         float seconds = options.Seconds ?? 18000f;
         int level = options.Level ?? 2;
-        using var run = new GameRun(options.Seed, level, autoplay: true);
+        using var run = new GameRun(options.Seed, level: null, autoplay: true, beforeInstall: engine => Saved(engine.Settings, level));
         if (!run.RunUntilLevelStands())
         {
             Console.Error.WriteLine($"soak: the level did not come up. {run.LogSummary()}");
@@ -57,6 +57,15 @@ internal static class SoakBench
         bool grew = heapGrowth >= MaxGrowth;
         if (grew) Console.WriteLine($"soak: the managed heap grew by {100 * heapGrowth:F1} %, {100 * MaxGrowth:F0} % or more.");
         return stuck && !grew && run.Log.ErrorCount == 0 && taps > 0 ? 0 : 1;
+    }
+
+    // A game already started, on the level, with no animal unpacked beyond the first bird (a start level given on
+    // the command line would bring the animals a player has by then).
+    private static void Saved(SettingsStore settings, int level)
+    {
+        Loading.WriteStartingProgress(settings);
+        settings.SetInt(KeySave.IsGameStart, 1);
+        settings.SetInt(KeySave.IndexLevel, level);
     }
 
     private static int FramesIn(float seconds, HeadlessHost host) => (int)MathF.Round(seconds / host.FrameTime);
