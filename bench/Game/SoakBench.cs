@@ -35,21 +35,36 @@ internal static class SoakBench
         var start = Memory.Read(engine);
         Console.WriteLine($"start: {start}");
         int frames = FramesIn(seconds, host);
-        int taps = 0, mostAnimals = start.AnimalCount;
+        int taps = 0, mostAnimals = start.AnimalCount, allocating = 0, readings = 0;
+        long allocated = 0, mostInFrame = 0;
+        int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         var wall = Stopwatch.StartNew();
         for (int i = 1; i <= frames; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0)
+            {
+                allocating++;
+                allocated += bytes;
+                mostInFrame = Math.Max(mostInFrame, bytes);
+            }
             if (engine.Input.WentDown) taps++;
             if (i % (frames / 10) != 0) continue;
             mostAnimals = Math.Max(mostAnimals, Memory.Animals(engine));
+            readings++;
             Console.WriteLine($"  {i * host.FrameTime,7:F0} s: {Memory.Read(engine)}, {taps} taps so far, {wall.Elapsed.TotalSeconds:F0} s of wall time");
         }
+        // Each reading along the way is one full collection of its own.
+        for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g) - collections[g] - readings;
         var end = Memory.Read(engine);
         Console.WriteLine($"end:   {end}");
         double heapGrowth = (double)(end.Heap - start.Heap) / start.Heap;
         double processGrowth = (double)(end.Process - start.Process) / start.Process;
         Console.WriteLine($"growth: managed heap {Memory.Kilobytes(end.Heap - start.Heap)} ({100 * heapGrowth:+0.00;-0.00} %), process {Memory.Kilobytes(end.Process - start.Process)} ({100 * processGrowth:+0.00;-0.00} %)");
+        string p99 = allocating * 100 <= frames ? "p99 0 B" : "p99 above 0 B";
+        Console.WriteLine($"main thread allocated {(double)allocated / frames:F1} bytes per frame on average ({p99}), at most {mostInFrame} in one; frames allocating nothing: {100.0 * (frames - allocating) / frames:F2} %; collections besides the readings': gen0 {collections[0]}, gen1 {collections[1]}, gen2 {collections[2]}");
         Console.WriteLine($"{taps} taps in the soak; at most {mostAnimals} animals (flying and ended) in the level; level index {GameManager.IndexLevel} at the end; {run.LogSummary()}");
 
         bool stuck = GameManager.IndexLevel == level;

@@ -42,10 +42,23 @@ internal static class Cloner
         public readonly List<(Component From, Component To)> Pairs = [];
     }
 
-    public static SceneObject Copy(SceneObject source)
+    private static Scratch Rent()
     {
         var scratch = idle ?? new Scratch();
         idle = null;
+        return scratch;
+    }
+
+    private static void Return(Scratch scratch)
+    {
+        scratch.Map.Clear();
+        scratch.Pairs.Clear();
+        idle = scratch;
+    }
+
+    public static SceneObject Copy(SceneObject source)
+    {
+        var scratch = Rent();
         try
         {
             var copy = CopyTree(source, scratch);
@@ -54,9 +67,7 @@ internal static class Cloner
         }
         finally
         {
-            scratch.Map.Clear();
-            scratch.Pairs.Clear();
-            idle = scratch;
+            Return(scratch);
         }
     }
 
@@ -68,8 +79,7 @@ internal static class Cloner
     /// </summary>
     public static bool CopyOnto(SceneObject source, SceneObject target)
     {
-        var scratch = idle ?? new Scratch();
-        idle = null;
+        var scratch = Rent();
         try
         {
             if (!Pair(source, target, scratch)) return false;
@@ -79,13 +89,11 @@ internal static class Cloner
         }
         finally
         {
-            scratch.Map.Clear();
-            scratch.Pairs.Clear();
-            idle = scratch;
+            Return(scratch);
         }
     }
 
-    // Matches the two trees object by object and component by component, and copies the objects' own values.
+    // Matches the two trees object by object and component by component in the map; false where their shapes differ.
     private static bool Pair(SceneObject source, SceneObject target, Scratch scratch)
     {
         var from = source.Components;
