@@ -117,10 +117,22 @@ public abstract class EventLog(string fileName) : EngineSystem
     private bool lineStartChecked;
 
     /// <summary>The data folder the log is written to; null keeps events in memory only. Created on the first write.</summary>
-    public string? Folder { get; set; }
+    public string? Folder
+    {
+        get => folder;
+        set
+        {
+            folder = value;
+            FilePath = value is null ? null : Path.Combine(value, fileName);
+            folderMade = false;
+        }
+    }
 
     /// <summary>The full path of the event log, or null without a folder.</summary>
-    public string? FilePath => Folder is null ? null : Path.Combine(Folder, fileName);
+    public string? FilePath { get; private set; }
+
+    private string? folder;
+    private bool folderMade;
 
     /// <summary>How many recent events <see cref="Recorded"/> keeps; the oldest half goes when it is full, so a long session stays small.</summary>
     public int Capacity { get; set; } = 256;
@@ -146,21 +158,22 @@ public abstract class EventLog(string fileName) : EngineSystem
         buffer.Write("\n"u8);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            long start = file.Length;
+            if (!folderMade) Directory.CreateDirectory(folder!);
+            folderMade = true;
+            // PERF: a bare handle written at its end, so an event costs no stream and no buffer of its own.
+            using var file = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+            long start = RandomAccess.GetLength(file), at = start;
             try
             {
                 // A run that died mid-line left a torn line: ours starts on a line of its own.
-                if (!lineStartChecked && start > 0 && EndsTorn(path, start)) file.Write("\n"u8);
+                if (!lineStartChecked && start > 0 && EndsTorn(path, start)) RandomAccess.Write(file, "\n"u8, at++);
                 lineStartChecked = true;
-                file.Write(buffer.WrittenSpan);
-                file.Flush();
+                RandomAccess.Write(file, buffer.WrittenSpan, at);
             }
             catch (IOException)
             {
                 // A full disk may take half a line: cut it off again, so every line of the log parses.
-                file.SetLength(start);
+                RandomAccess.SetLength(file, start);
                 throw;
             }
         }
