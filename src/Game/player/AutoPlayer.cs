@@ -3,7 +3,7 @@ namespace Tamerok.Game;
 /// <summary>
 /// A bot that plays through the same pointer a person uses, for demos, soak runs and benchmarks: at a human
 /// rate it frees the current island's caged ally, taps the nearest living enemy of the island in view, where the
-/// main camera sees its pelvis, then the island's waiting obstacle where the player looks at it, or in a bike chase the nearest rider, aimed so the bird meets it. On an island
+/// main camera sees its pelvis (or its chest, when the pelvis is behind the animal bar), then the island's waiting obstacle where the player looks at it, or in a bike chase the nearest rider, aimed so the bird meets it. On an island
 /// it switches types on the animal bar: to the type a waiting obstacle needs, else to the next type it has with
 /// charge, so every animal gets launched; in a chase it throws birds. Each cleared level's log line names the types
 /// it launched there. It taps the screens' buttons where the flow waits on one: in the main menu it buys the chosen
