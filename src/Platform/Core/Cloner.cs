@@ -83,7 +83,7 @@ internal static class Cloner
         try
         {
             if (!Pair(source, target, scratch)) return false;
-            CopyObjects(source, target);
+            CopyObjects(scratch.Map);
             foreach (var (from, to) in scratch.Pairs) OntoCopierOf(from.GetType())(from, to, scratch.Map);
             return true;
         }
@@ -128,22 +128,18 @@ internal static class Cloner
         return true;
     }
 
-    private static void CopyObjects(SceneObject source, SceneObject target)
+    // Every paired object takes its source's own values.
+    private static void CopyObjects(Dictionary<object, object> map)
     {
-        target.Name = source.Name;
-        target.Tag = source.Tag;
-        target.Layer = source.Layer;
-        target.SetActiveRaw(source.ActiveSelf);
-        target.Node.CopyLocalFrom(source.Node);
-        var sourceChildren = source.Node.Children;
-        var targetChildren = target.Node.Children;
-        int k = 0;
-        for (int i = 0; i < sourceChildren.Count; i++)
+        foreach (var (from, to) in map)
         {
-            var child = sourceChildren[i].SceneObject;
-            if (child.IsDestroying) continue;
-            while (targetChildren[k].SceneObject.IsDestroying) k++;
-            CopyObjects(child, targetChildren[k++].SceneObject);
+            if (from is not SceneObject source) continue;
+            var target = (SceneObject)to;
+            target.Name = source.Name;
+            target.Tag = source.Tag;
+            target.Layer = source.Layer;
+            target.SetActiveRaw(source.ActiveSelf);
+            target.Node.CopyLocalFrom(source.Node);
         }
     }
 
