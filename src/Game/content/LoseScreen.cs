@@ -5,13 +5,20 @@ namespace Tamerok.Game;
 /// <summary>The lose screen: the revive offer with its countdown ring and decline, and the replay panel.</summary>
 public static class LoseScreen
 {
+    private const string Title = "YOU LOST";
+
+    /// <summary>Height of the replay panel's title: just under the medium rectangle, whose foot is 60 above the middle.</summary>
+    public const float ReplayTitleY = -50f;
+
     public static SceneObject Build(SceneObject root)
     {
-        var panel = Popup(root, "LoseUI", "YOU LOST", "", titleY: 600f);
+        // Each panel carries its own title: the replay panel's sits under the medium rectangle shown with it.
+        var panel = Popup(root, "LoseUI", "", "");
         var lose = panel.AddComponent<LoseManager>();
 
         var revive = Stretch(panel, "MainRevive");
         lose.MainRevive = revive;
+        Heading(revive, Title, 600f);
         Outlined(Text(revive, "Ask", new(0.5f, 0.5f), new(0f, 380f), new(900f, 110f), "KEEP GOING?", 80f));
         var ring = Element(revive, "Countdown", new(0.5f, 0.5f), new(0f, 100f), new(360f, 360f));
         Picture(ring, Panel, UiArt.Hoop).RaycastTarget = false;
@@ -26,7 +33,8 @@ public static class LoseScreen
 
         var replay = Stretch(panel, "Main");
         lose.Main = replay;
-        TextButton(replay, "BtnReplay", new(0f, -220f), "TRY AGAIN", Gold, lose.BtnReplay);
+        Heading(replay, Title, ReplayTitleY);
+        TextButton(replay, "BtnReplay", new(0f, -280f), "TRY AGAIN", Gold, lose.BtnReplay);
         return panel;
     }
 }

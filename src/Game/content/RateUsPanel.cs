@@ -19,6 +19,11 @@ public static class RateUsPanel
             rate.lstImageStar.Add(Picture(rect, Color.White, UiArt.StarOff));
             Pressable(rect.SceneObject, () => rate.buttonStar(star));
         }
+        // Fills the band the thank-you line and SUBMIT take once a star is picked, so the card reads as finished.
+        var hint = Text(card, "textHint", new(0.5f, 0.5f), new(0f, -110f), new(860f, 140f), "Your stars help us make\nTamerok better for everyone.", 46f);
+        hint.Color = Sky;
+        hint.SetOutline(Ink, 3f);
+        rate.textHint = hint.SceneObject;
         var thanks = Outlined(Text(card, "textThankYou", new(0.5f, 0.5f), new(0f, -70f), new(900f, 100f), "THANK YOU FOR YOUR RATING!", 54f));
         thanks.Color = Gold;
         rate.textThankYou = thanks.SceneObject;

@@ -26,15 +26,18 @@ public static class SettingsPanel
         return panel;
     }
 
+    private const float IconX = -320f, ToggleX = 280f;
+
     // One setting: its icon and name, and a switch whose two looks are element 0 (off, knob left) and 1 (on, knob right).
+    // The off look also greys and strikes through the icon, so a glance at the icons tells what is off.
     private static SceneObject?[] Row(SceneObject card, string name, string text, Sprite icon, float y, Action onClick)
     {
-        var badge = Element(card, name + "Icon", new(0.5f, 0.5f), new(-320f, y), new(130f, 130f));
+        var badge = Element(card, name + "Icon", new(0.5f, 0.5f), new(IconX, y), new(130f, 130f));
         Picture(badge, Sky, UiArt.Disc);
         Picture(Element(badge.SceneObject, "Icon", new(0.5f, 0.5f), Vector2.Zero, new(80f, 80f)), Color.White, icon).RaycastTarget = false;
         Outlined(Text(card, name + "Label", new(0.5f, 0.5f), new(-60f, y), new(400f, 100f), text, 64f));
 
-        var toggle = Element(card, "Btn" + name, new(0.5f, 0.5f), new(280f, y), new(220f, 110f));
+        var toggle = Element(card, "Btn" + name, new(0.5f, 0.5f), new(ToggleX, y), new(220f, 110f));
         Pressable(toggle.SceneObject, onClick);
         var looks = new SceneObject?[2];
         for (int on = 0; on < 2; on++)
@@ -46,6 +49,9 @@ public static class SettingsPanel
             Text(look, "Label", new(1 - on, 0.5f), new(on == 1 ? 60f : -60f, 0f), new(110f, 80f), on == 1 ? "ON" : "OFF", 44f).SetOutline(Ink, 3f);
             looks[on] = look;
         }
+        var struck = Element(looks[0]!, "IconOff", new(0.5f, 0.5f), new(IconX - ToggleX, 0f), new(130f, 130f));
+        Picture(struck, Ink.WithAlpha(0.55f), UiArt.Disc).RaycastTarget = false;
+        Picture(Element(struck.SceneObject, "Slash", new(0.5f, 0.5f), Vector2.Zero, new(110f, 110f)), Color.White, UiArt.Slash).RaycastTarget = false;
         return looks;
     }
 }

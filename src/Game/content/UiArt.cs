@@ -85,6 +85,12 @@ public static partial class UiArt
         p.Box(64, 64, 6, 62, 3, Color.FromHex(0xE53935), clipDisc: (64, 64, 62));
     }));
 
+    private static readonly Lazy<Sprite> slash = new(() => Paint("Slash", 64, 64, p =>
+    {
+        p.Bar(new(12, 12), new(52, 52), 7, Color.White);
+        p.Bar(new(12, 12), new(52, 52), 4, Color.FromHex(0xE53935));
+    }));
+
     private static readonly Lazy<Sprite> needle = new(() => Paint("Needle", 32, 128, p =>
     {
         p.Triangle(new(16, 0), new(2, 40), new(30, 40), Color.White);
@@ -102,6 +108,9 @@ public static partial class UiArt
         p.Disc(43, 24, 16, Color.White);
         p.Triangle(new(6, 31), new(58, 31), new(32, 58), Color.White);
     }));
+
+    /// <summary>A red diagonal stroke edged in white, laid over an icon whose setting is off.</summary>
+    public static Sprite Slash => slash.Value;
 
     /// <summary>A white pointer with its tip up and its hub at the bottom.</summary>
     public static Sprite Needle => needle.Value;
@@ -270,6 +279,15 @@ public static partial class UiArt
                 float qx = MathF.Abs(x - cx) - (hw - radius), qy = MathF.Abs(y - cy) - (hh - radius);
                 float d = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length() + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
                 return clipDisc is { } k ? MathF.Max(d, Vector2.Distance(new(x, y), new(k.X, k.Y)) - k.R) : d;
+            });
+
+        // A stroke from a to b with round ends, r thick on either side.
+        public void Bar(Vector2 a, Vector2 b, float r, Color c) =>
+            Shape(c, false, (x, y) =>
+            {
+                var p = new Vector2(x, y);
+                float along = Math.Clamp(Vector2.Dot(p - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+                return Vector2.Distance(p, a + (b - a) * along) - r;
             });
 
         public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color col)

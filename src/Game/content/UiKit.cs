@@ -86,16 +86,23 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>A hidden full-screen panel with a title <paramref name="titleY"/> above the middle (and a line of text below it, when given).</summary>
+    /// <summary>A hidden full-screen panel with a title <paramref name="titleY"/> above the middle (none when empty) and a line of text below it, when given.</summary>
     public static SceneObject Popup(SceneObject root, string name, string title, string body, float titleY = 220f)
     {
         var panel = Stretch(root, name);
         Picture(panel.GetComponent<RectNode>()!, Panel, null);
-        var heading = Outlined(Text(panel, "Title", new(0.5f, 0.5f), new(0f, titleY), new(1000f, 160f), title, 110f));
-        heading.SceneObject.AddComponent<ScalePopIn>();
+        if (title.Length > 0) Heading(panel, title, titleY);
         if (body.Length > 0) Outlined(Text(panel, "Body", new(0.5f, 0.5f), new(0f, titleY - 180f), new(1000f, 120f), body, 52f));
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A popup's big title, <paramref name="y"/> above its parent's middle; it pops in each time it shows.</summary>
+    public static Label Heading(SceneObject parent, string title, float y)
+    {
+        var heading = Outlined(Text(parent, "Title", new(0.5f, 0.5f), new(0f, y), new(1000f, 160f), title, 110f));
+        heading.SceneObject.AddComponent<ScalePopIn>();
+        return heading;
     }
 
     /// <summary>The darkness behind a dialog: the screen under it recedes and takes no taps.</summary>

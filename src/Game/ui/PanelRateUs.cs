@@ -20,6 +20,9 @@ public sealed class PanelRateUs : Behaviour
 
     public SceneObject? textThankYou;
 
+    /// <summary>A line in the place of the thank-you and SUBMIT, shown until a star is picked.</summary>
+    public SceneObject? textHint;
+
     public Sprite? starOn;
 
     public Sprite? starOff;
@@ -28,6 +31,7 @@ public sealed class PanelRateUs : Behaviour
     {
         buttonSubmit?.SetActive(false);
         textThankYou?.SetActive(false);
+        textHint?.SetActive(true);
     }
 
     protected override void OnDisable() => CanvasManager.Instance.Live()?.CloseRateUs();
@@ -37,6 +41,7 @@ public sealed class PanelRateUs : Behaviour
     {
         buttonSubmit?.SetActive(true);
         textThankYou?.SetActive(false);
+        textHint?.SetActive(false);
         _starNumber = starNumber;
         for (int i = 0; i < lstImageStar.Count; i++) lstImageStar[i].Sprite = i <= starNumber ? starOn : starOff;
         if (starNumber == TopStar) TopRating();

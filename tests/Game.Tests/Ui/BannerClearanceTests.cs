@@ -86,6 +86,28 @@ public sealed class BannerClearanceTests : IDisposable
     }
 
     [Fact]
+    public void The_replay_panels_title_reads_under_the_medium_rectangle_that_takes_the_banners_place()
+    {
+        var g = Start();
+        Assert.True(g.Host.TapWorld(g.Player.ArrEneIsland.Arr_Enemy[0].Node.Position + Vector3.UnitY));
+        g.Player.Die();
+        g.RunSeconds(LoseManager.OpenSeconds + LoseManager.CountdownSeconds + 0.1f);
+        var replay = Lose(g).Main!;
+        Assert.True(replay.ActiveSelf);
+        var mrec = g.Engine.Ads.Units.Single(u => u.Format == AdFormat.MRec);
+        Assert.True(mrec.OnScreen);
+        var ad = AdLayout.View(AdFormat.MRec, mrec.Position, g.Engine.Screen.Size);
+
+        var title = replay.Node.Find("Title")!.SceneObject.GetComponent<RectNode>()!;
+        Assert.Equal("YOU LOST", title.GetComponent<Label>()!.Text);
+        Assert.True(title.SceneObject.ActiveInHierarchy);
+        float top = title.Canvas!.CanvasToScreen(title.GetCanvasRect().Max).Y;
+        Assert.True(top >= ad.Y + ad.Height, $"the title's top is {ad.Y + ad.Height - top:0} px under the medium rectangle");
+        // The revive offer's own title is hidden with it, so only one shows.
+        Assert.False(Lose(g).MainRevive!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_level_select_lists_close_lies_above_the_banner()
     {
         var g = game = new GameHarness(new GameOptions { LevelSelect = true }, adFill: 1f);

@@ -36,6 +36,15 @@ public sealed class SettingsAndRateUsTests : OnDiskGame
         audio.GetsoundEnemyHurt();
         Assert.Equal(0f, Audio.Cues[^1].Volume);
         Assert.True(Find(panel, "BtnSound").Node.Find("Off")!.SceneObject.ActiveSelf);
+        // The icon shows it too, struck through over the badge, and the stroke takes no tap.
+        var struck = Find(panel, "BtnSound").Node.FindDeep("IconOff")!.SceneObject.GetComponent<RectNode>()!;
+        var badge = Find(panel, "SoundIcon").GetComponent<RectNode>()!;
+        Assert.True(struck.SceneObject.ActiveInHierarchy);
+        Assert.Equal(badge.GetCanvasRect(), struck.GetCanvasRect());
+        Assert.False(Find(panel, "BtnMusic").Node.FindDeep("IconOff")!.SceneObject.ActiveInHierarchy);
+        g.Host.Tap(badge.Canvas!.CanvasToScreen(badge.GetCanvasRect().Center));
+        g.RunFrames(1);
+        Assert.Equal(0, OnDisk().GetInt(KeySave.Sound, -1));
 
         g.Host.TapElement(Find(panel, "BtnMusic"));
         g.RunFrames(1);
@@ -47,6 +56,7 @@ public sealed class SettingsAndRateUsTests : OnDiskGame
         audio.GetsoundEnemyHurt();
         Assert.Equal((1f, 0f), (Audio.Cues[^1].Volume, Audio.MusicVolume));
         Assert.Equal(1, OnDisk().GetInt(KeySave.Sound, -1));
+        Assert.False(struck.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -106,6 +116,8 @@ public sealed class SettingsAndRateUsTests : OnDiskGame
         var rate = ShowRateUs();
         var g = game!;
         Assert.False(rate.buttonSubmit!.ActiveSelf || rate.textThankYou!.ActiveSelf);
+        // Before a star is picked a line fills the place of SUBMIT and the thanks.
+        Assert.True(rate.textHint!.ActiveInHierarchy);
 
         g.Host.TapElement(Find(rate.SceneObject, "Star 4"));
         g.RunFrames(1);
@@ -130,6 +142,7 @@ public sealed class SettingsAndRateUsTests : OnDiskGame
         g.Host.TapElement(Find(rate.SceneObject, "Star 2"));
         g.RunFrames(1);
         Assert.True(rate.textThankYou!.ActiveSelf && rate.buttonSubmit!.ActiveSelf);
+        Assert.False(rate.textHint!.ActiveSelf);
         Assert.Equal([true, true, true, false, false], rate.lstImageStar.Select(s => s.Sprite == UiArt.StarOn));
 
         g.Host.TapElement(rate.buttonSubmit);
