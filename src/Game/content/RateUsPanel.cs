@@ -20,7 +20,7 @@ public static class RateUsPanel
             Pressable(rect.SceneObject, () => rate.buttonStar(star));
         }
         // Fills the band the thank-you line and SUBMIT take once a star is picked, so the card reads as finished.
-        var hint = Text(card, "textHint", new(0.5f, 0.5f), new(0f, -110f), new(860f, 140f), "Your stars help us make\nTamerok better for everyone.", 46f);
+        var hint = Text(card, "textHint", new(0.5f, 0.5f), new(0f, -150f), new(900f, 90f), "Your stars help Tamerok grow.", 50f);
         hint.Color = Sky;
         hint.SetOutline(Ink, 3f);
         rate.textHint = hint.SceneObject;
