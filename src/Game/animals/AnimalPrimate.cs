@@ -44,7 +44,7 @@ public sealed class AnimalPrimate : AnimalBase
     /// <summary>Effect left behind when the life runs out.</summary>
     public SceneObject? EndVFX;
 
-/// <summary>The slam relay on <see cref="Anim"/>'s object, found at start-up.</summary>
+    /// <summary>The slam relay on <see cref="Anim"/>'s object, found at start-up.</summary>
     public AnimHitGround? animHitGround;
 
     /// <summary>Effect replayed at every slam.</summary>
