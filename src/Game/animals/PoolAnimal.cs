@@ -53,8 +53,9 @@ public sealed class PoolAnimal : Behaviour
                 if (animal.Exists() && !animal.Reclaim()) continue;
                 ended.RemoveAt(i--);
                 if (animal.Exists() && Engine.Recycle(animal, source, parent) is { } fresh) return Stamped(fresh, template);
-                // Gone with its level, or changed beyond reuse: a new copy takes its place.
-                if (animal.Exists()) Engine.Destroy(animal.SceneObject);
+                // Gone with its level, or changed beyond reuse (one made active again is someone else's now): a new
+                // copy takes its place.
+                if (animal.Exists() && !animal.SceneObject.ActiveSelf) Engine.Destroy(animal.SceneObject);
             }
         }
         return Stamped(Engine.Instantiate(source, parent), template);
