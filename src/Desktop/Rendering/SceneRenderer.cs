@@ -411,14 +411,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>World to GL eye space (row-vector convention): the camera's inverse, then Z mirrored.</summary>
-    private static Matrix4x4 ViewMatrix(Quaternion rotation, Vector3 position)
+    internal static Matrix4x4 ViewMatrix(Quaternion rotation, Vector3 position)
     {
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out var toCamera);
         return toCamera * Matrix4x4.CreateScale(1f, 1f, -1f);
     }
 
     /// <summary>GL perspective projection (row-vector convention, depth −1..1).</summary>
-    private static Matrix4x4 Projection(Camera camera, float aspect)
+    internal static Matrix4x4 Projection(Camera camera, float aspect)
     {
         float n = camera.NearClip, f = camera.FarClip;
         float y = 1f / MathF.Tan(float.DegreesToRadians(camera.FieldOfView) * 0.5f);

@@ -1,0 +1,33 @@
+using Tamerok.Desktop.Rendering;
+
+namespace Tamerok.Desktop.Tests;
+
+public class FrustumTests
+{
+    // A portrait camera at the origin, 60° high, 9:16, drawing 0.1 to 500 units; at 10 units ahead the view is
+    // 5.77 units to each side of the middle vertically and 3.25 horizontally. Spheres of radius 0.5.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 10f, true)]
+    [InlineData(0f, 0f, 0f, -10f, false)]      // behind the eye
+    [InlineData(0f, 0f, 0f, 600f, false)]      // beyond the far plane
+    [InlineData(0f, 3.6f, 0f, 10f, true)]      // its rim still reaches into the right edge
+    [InlineData(0f, 3.9f, 0f, 10f, false)]
+    [InlineData(0f, -3.9f, 0f, 10f, false)]
+    [InlineData(0f, 0f, 6.2f, 10f, true)]
+    [InlineData(0f, 0f, -6.5f, 10f, false)]
+    // Turned to look along +X: what was ahead is now to the left, out of sight.
+    [InlineData(90f, 10f, 0f, 0f, true)]
+    [InlineData(90f, 0f, 0f, 10f, false)]
+    [InlineData(90f, 0f, 0f, -10f, false)]
+    public void A_sphere_shows_when_any_of_it_is_inside_the_camera_s_view(float yaw, float x, float y, float z, bool shows)
+    {
+        var engine = new Engine(new EngineOptions());
+        var camera = engine.CreateObject("Eye").AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.Node.Rotation = Mathx.Euler(0f, yaw, 0f);
+        var view = SceneRenderer.ViewMatrix(camera.Node.Rotation, camera.Node.Position);
+        var sight = new Frustum(view * SceneRenderer.Projection(camera, 9f / 16f));
+
+        Assert.Equal(shows, sight.Touches(new Vector3(x, y, z), 0.5f));
+    }
+}
