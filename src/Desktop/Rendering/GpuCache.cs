@@ -41,8 +41,11 @@ internal sealed unsafe class GpuCache : IDisposable
         e.LastUsed = frame;
         if (e.Version != mesh.Version)
         {
-            Unload(e);
+            // The new copy is made before the old one goes, so it never takes the old one's place in memory, which
+            // the batches read as "the same source as last frame".
+            var old = e.Parts;
             e.Parts = Upload(mesh);
+            Unload(old);
             e.Version = mesh.Version;
         }
         return e.Parts;
@@ -79,7 +82,7 @@ internal sealed unsafe class GpuCache : IDisposable
             if (frame - e.LastUsed > KeepFrames) stale.Add(t);
         foreach (var key in stale)
         {
-            if (key is Tamerok.Platform.Mesh m && meshes.Remove(m, out var me)) Unload(me);
+            if (key is Tamerok.Platform.Mesh m && meshes.Remove(m, out var me)) Unload(me.Parts);
             else if (key is Tamerok.Platform.Texture t && textures.Remove(t, out var te)) Raylib.UnloadTexture(te.Gpu);
         }
     }
@@ -117,16 +120,15 @@ internal sealed unsafe class GpuCache : IDisposable
         return parts;
     }
 
-    private static void Unload(MeshEntry e)
+    private static void Unload(RlMesh[] parts)
     {
-        foreach (var p in e.Parts)
+        foreach (var p in parts)
             if (p.VertexCount > 0) Raylib.UnloadMesh(p);
-        e.Parts = [];
     }
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values) Unload(e);
+        foreach (var e in meshes.Values) Unload(e.Parts);
         foreach (var e in textures.Values) Raylib.UnloadTexture(e.Gpu);
         meshes.Clear();
         textures.Clear();

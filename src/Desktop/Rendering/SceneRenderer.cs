@@ -50,12 +50,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly List<DrawItem> Pieces = [];
         public readonly BatchMesh Mesh = new(textured: true);
         public int LastUsed = -1;
+        public float Nearest;
+    }
+
+    private sealed class NearestLookFirst : IComparer<LookBatch>
+    {
+        public int Compare(LookBatch? a, LookBatch? b) => a!.Nearest.CompareTo(b!.Nearest);
     }
 
     private const int ForgetLooksFrames = 600;
 
     private static readonly FarFirst farFirst = new();
     private static readonly NearFirst nearFirst = new();
+    private static readonly NearestLookFirst nearestLookFirst = new();
 
     private readonly GpuCache cache;
     private readonly Shader lit;
@@ -171,6 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightViewProj = ShadowMatrix(camera, sunDir);
         bool shadows = shadowsWork && Shadows;
         if (shadows) DrawShadows(lightViewProj, shadowCasters, batched, ref counts);
+        // Unfilled meanwhile, the batch may remember meshes the cache has remade since.
+        else shadowBatch.Forget();
 
         bool scaled = BeginScaled(screen);
         var size = scaled ? new Vector2(sceneTarget.Texture.Width, sceneTarget.Texture.Height) : screen;
@@ -186,7 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Maps[1].Texture = shadows ? shadowTarget.Depth : cache.White;
 
         Begin3D(Projection(camera, screen.X / screen.Y), view, CullFront);
-        if (batched) DrawBatched(solid, ref counts);
+        if (batched) DrawBatched(ref counts);
         else foreach (var item in solid) DrawLit(item, ref counts);
         Rlgl.DisableDepthMask();
         foreach (var item in seeThrough) DrawLit(item, ref counts);
@@ -204,8 +213,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
             if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        shadowBatch.Dispose();
-        foreach (var batch in looks.Values) batch.Mesh.Dispose();
             sceneTarget = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
@@ -309,6 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Visible(solidPieces, opaque, sight, view, pixels, camera.NearClip);
         Visible(seeThroughPieces, transparent, sight, view, pixels, camera.NearClip);
+        GroupByLook(opaque);
         // Near first lets the depth test skip hidden surfaces; see-through ones blend far first.
         opaque.Sort(nearFirst);
         transparent.Sort(farFirst);
@@ -343,8 +351,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>The opaque pieces in one draw per look, the looks in the order of their nearest piece.</summary>
-    private void DrawBatched(IReadOnlyList<DrawItem> solid, ref FrameCounts counts)
+    /// <summary>
+    /// Shares the opaque pieces out to their looks' batches, in the scene's own order: it stays the same from frame to
+    /// frame, so a batch sends again only the pieces that moved (see BatchMesh).
+    /// </summary>
+    private void GroupByLook(List<DrawItem> solid)
     {
         frame++;
         drawnLooks.Clear();
@@ -355,12 +366,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!looks.TryGetValue(look, out var batch)) looks[look] = batch = new LookBatch(m);
             if (batch.LastUsed != frame)
             {
+                // A batch left out for a while may hold meshes the cache has remade since.
+                if (batch.LastUsed != frame - 1) batch.Mesh.Forget();
                 batch.LastUsed = frame;
                 batch.Pieces.Clear();
+                batch.Nearest = item.Depth;
                 drawnLooks.Add(batch);
             }
             batch.Pieces.Add(item);
+            batch.Nearest = MathF.Min(batch.Nearest, item.Depth);
         }
+        drawnLooks.Sort(nearestLookFirst);
+    }
+
+    /// <summary>The opaque pieces in one draw per look, the looks in the order of their nearest piece.</summary>
+    private void DrawBatched(ref FrameCounts counts)
+    {
         foreach (var batch in drawnLooks)
         {
             batch.Mesh.Fill(batch.Pieces);
