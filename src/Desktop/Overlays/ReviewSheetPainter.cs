@@ -24,7 +24,7 @@ internal sealed class ReviewSheetPainter(OverlayPen pen, Texture? icon)
         pen.Picture(icon, Inset(layout.Icon, 0.1f));
         pen.Text("Rate Tamerok", layout.Title, Ink, 0.7f);
         pen.Text("Tap a star to rate it on the store", layout.Caption, Rgb(0x5F6368), 0.6f, bold: false);
-        for (int i = 0; i < layout.Stars.Length; i++) StarShape(Inset(layout.Stars[i], 0.08f), i < sheet.Stars ? Star : StarOff);
+        for (int i = 0; i < ReviewLayout.StarCount; i++) StarShape(Inset(layout.Star(i), 0.08f), i < sheet.Stars ? Star : StarOff);
         pen.Text("Not now", layout.NotNow, Star, 0.42f);
         pen.Box(layout.Submit, sheet.Stars > 0 ? Star : StarOff, 0.5f);
         pen.Text("Submit", layout.Submit, RlColor.White, 0.42f);

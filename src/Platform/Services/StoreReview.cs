@@ -85,8 +85,8 @@ public sealed class StoreReview : EngineSystem, IScreenOverlay
         if (Current is not { } sheet) return false;
         if (!pressed) return true;
         var layout = ReviewLayout.Of(screen);
-        for (int i = 0; i < layout.Stars.Length; i++)
-            if (layout.Stars[i].Contains(at)) sheet.Stars = i + 1;
+        for (int i = 0; i < ReviewLayout.StarCount; i++)
+            if (layout.Star(i).Contains(at)) sheet.Stars = i + 1;
         if (layout.NotNow.Contains(at)) Close(0);
         else if (layout.Submit.Contains(at) && sheet.Stars > 0) Close(sheet.Stars);
         return true;
@@ -117,20 +117,24 @@ public sealed class ReviewManager
 }
 
 /// <summary>Where the rating sheet's parts lie on the screen, for the window that draws it and the pointer that presses it.</summary>
-public readonly record struct ReviewLayout(UiRect Sheet, UiRect Icon, UiRect Title, UiRect Caption, UiRect[] Stars, UiRect NotNow, UiRect Submit)
+public readonly record struct ReviewLayout(Vector2 Screen, UiRect Sheet, UiRect Icon, UiRect Title, UiRect Caption, UiRect NotNow, UiRect Submit)
 {
-    private static readonly UiRect[] StarsRef = [.. Enumerable.Range(0, 5).Select(i => new UiRect(165f + i * 150f, 1500f, 140f, 140f))];
+    /// <summary>How many stars the sheet offers.</summary>
+    public const int StarCount = 5;
+
+    /// <summary>Star <paramref name="index"/> (0 for one star) on the screen; worked out when asked, so a frame that draws the sheet makes no array.</summary>
+    public UiRect Star(int index) => ScreenOverlays.ToScreen(new UiRect(165f + index * 150f, 1500f, 140f, 140f), Screen);
 
     /// <summary>The sheet's parts on <paramref name="screen"/>: a card along the bottom of the portrait.</summary>
     public static ReviewLayout Of(Vector2 screen)
     {
         UiRect R(UiRect r) => ScreenOverlays.ToScreen(r, screen);
         return new ReviewLayout(
+            screen,
             R(new UiRect(30f, 1130f, 1020f, 760f)),
             R(new UiRect(90f, 1190f, 170f, 170f)),
             R(new UiRect(290f, 1200f, 700f, 80f)),
             R(new UiRect(290f, 1290f, 700f, 60f)),
-            [.. StarsRef.Select(R)],
             R(new UiRect(120f, 1700f, 380f, 120f)),
             R(new UiRect(580f, 1700f, 380f, 120f)));
     }

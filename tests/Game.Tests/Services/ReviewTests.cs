@@ -27,8 +27,8 @@ public sealed class ReviewTests : IDisposable
         // Submit does nothing before a star is chosen; the stars under the pointer choose.
         g.Host.Tap(Layout.Submit.Center);
         Assert.NotNull(Store.Current);
-        g.Host.Tap(Layout.Stars[4].Center);
-        g.Host.Tap(Layout.Stars[3].Center);
+        g.Host.Tap(Layout.Star(4).Center);
+        g.Host.Tap(Layout.Star(3).Center);
         Assert.Equal(4, Store.Current!.Stars);
         g.RunSeconds(1f);
         Assert.Equal(time, g.Engine.Time.Time, 0.05f);
@@ -48,7 +48,7 @@ public sealed class ReviewTests : IDisposable
     public void Leaving_the_sheet_without_a_rating_ends_the_request_and_is_logged(string how)
     {
         OpenSheet();
-        g.Host.Tap(Layout.Stars[2].Center);
+        g.Host.Tap(Layout.Star(2).Center);
         if (how == "not now") g.Host.Tap(Layout.NotNow.Center);
         else if (how == "Esc") Assert.True(g.Engine.App.Back());
         else g.Engine.SetApplicationPaused(true);
