@@ -38,6 +38,7 @@ internal static class FrameBench
         var readMs = new StepTimes(frames);
         var bytes = new StepTimes(frames);
         var sampler = options.AllocationTypes ? new AllocationSampler() : null;
+        var sites = options.AllocationSites ? new AllocationSites(run.Engine) : null;
         int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         long allThreads = GC.GetTotalAllocatedBytes(precise: true);
         double readTime = 0;
@@ -53,15 +54,19 @@ internal static class FrameBench
             double physicsBefore = physics.Milliseconds;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            host.Step(draw);
+            if (sites is null) host.Step(draw);
+            else sites.Step(host, draw);
             whole.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            bytes.Add(allocated);
+            sites?.Keep(i, allocated);
             physicsMs.Add(physics.Milliseconds - physicsBefore);
             readMs.Add(readTime);
         }
         allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
         // Stop sampling before the summaries, which allocate.
         sampler?.Dispose();
+        sites?.Stop();
         string[] sampled = sampler?.Top(15).ToArray() ?? [];
         for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g) - collections[g];
 
@@ -82,6 +87,7 @@ internal static class FrameBench
             Console.WriteLine("sampled allocations by type (about one tick per 100 kB):");
             foreach (string line in sampled) Console.WriteLine("  " + line);
         }
+        foreach (string line in sites?.Report(frames, host.FrameTime) ?? []) Console.WriteLine(line);
         GC.KeepAlive(reads.Checksum);
         return 0;
     }

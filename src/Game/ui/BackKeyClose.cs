@@ -15,7 +15,7 @@ public sealed class BackKeyClose : Behaviour
 
     private bool Back()
     {
-        OnBack.Invoke(Engine.Log, this, "back");
+        OnBack.Invoke(Engine.Log, this, "back", Engine.AllocationTrace);
         return true;
     }
 }

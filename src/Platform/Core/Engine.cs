@@ -100,6 +100,9 @@ public sealed class Engine
     /// <summary>Objects kept across scene changes live here.</summary>
     public Scene PersistentScene { get; }
 
+    /// <summary>When set, charges what the main thread allocates to the callbacks and steps that allocated it (for benchmarks).</summary>
+    public AllocationTrace? AllocationTrace { get; set; }
+
     /// <summary>Behaviours currently enabled and live.</summary>
     public int EnabledBehaviourCount => Lifecycle.EnabledCount;
 
@@ -126,14 +129,14 @@ public sealed class Engine
     public void BeginFrame(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
-        RunSystems(static (x, _) => x.BeginFrame(), 0f);
+        RunSystems(static (x, _) => x.BeginFrame(), 0f, "BeginFrame");
         Lifecycle.RunStarts();
         while (Time.TryBeginPhysicsStep())
         {
             try
             {
                 Lifecycle.RunFixedUpdates();
-                RunSystems(static (x, dt) => x.PhysicsStep(dt), GameClock.PhysicsStep);
+                RunSystems(static (x, dt) => x.PhysicsStep(dt), GameClock.PhysicsStep, "PhysicsStep");
             }
             finally
             {
@@ -142,8 +145,8 @@ public sealed class Engine
         }
         Lifecycle.RunUpdates();
         Sequences.Run();
-        RunSystems(static (x, dt) => x.AfterSequences(dt), Time.DeltaTime);
-        RunSystems(static (x, dt) => x.Animate(dt), Time.DeltaTime);
+        RunSystems(static (x, dt) => x.AfterSequences(dt), Time.DeltaTime, "AfterSequences");
+        RunSystems(static (x, dt) => x.Animate(dt), Time.DeltaTime, "Animate");
         Lifecycle.RunLateUpdates();
     }
 
@@ -156,10 +159,13 @@ public sealed class Engine
             Destroy(delayedDestroys[i].Target);
             delayedDestroys.RemoveAt(i);
         }
+        var trace = AllocationTrace;
+        trace?.Enter();
         FlushDestroys();
         Scenes.Process();
         FlushDestroys();
         Lifecycle.Compact();
+        trace?.Leave(typeof(Engine), "EndFrame");
     }
 
     /// <summary>A whole frame without drawing: <see cref="BeginFrame"/> then <see cref="EndFrame"/>.</summary>
@@ -169,11 +175,13 @@ public sealed class Engine
         EndFrame();
     }
 
-    private void RunSystems(Action<EngineSystem, float> call, float dt)
+    private void RunSystems(Action<EngineSystem, float> call, float dt, string step)
     {
+        var trace = AllocationTrace;
         // By index: a callback inside a system may make another system on first use.
         for (int i = 0; i < systems.Count; i++)
         {
+            trace?.Enter();
             try
             {
                 call(systems[i], dt);
@@ -182,6 +190,7 @@ public sealed class Engine
             {
                 Log.Exception(ex, systems[i].GetType().Name);
             }
+            trace?.Leave(systems[i].GetType(), step);
         }
     }
 
@@ -411,7 +420,7 @@ public sealed class Engine
         DestroyRoots(ActiveScene);
         DestroyRoots(PersistentScene);
         FlushDestroys();
-        RunSystems(static (x, _) => x.Shutdown(), 0f);
+        RunSystems(static (x, _) => x.Shutdown(), 0f, "Shutdown");
         Settings.Save();
     }
 }

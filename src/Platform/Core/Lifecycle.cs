@@ -207,6 +207,8 @@ internal sealed class Lifecycle(Engine engine)
 
     private void Invoke(Behaviour b, Action<Behaviour> call, string name)
     {
+        var trace = engine.AllocationTrace;
+        trace?.Enter();
         try
         {
             call(b);
@@ -215,6 +217,7 @@ internal sealed class Lifecycle(Engine engine)
         {
             engine.Log.Exception(ex, $"{b}.{name}");
         }
+        trace?.Leave(b.GetType(), name);
     }
 
     private static CallbackSet CallbacksOf(Type type) => overrides.GetOrAdd(type, static t =>

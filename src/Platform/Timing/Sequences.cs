@@ -126,6 +126,8 @@ public sealed class SequenceRunner
         {
             var top = h.Stack.Peek();
             bool more;
+            var trace = engine.AllocationTrace;
+            trace?.Enter();
             try
             {
                 more = top.MoveNext();
@@ -135,6 +137,10 @@ public sealed class SequenceRunner
                 engine.Log.Exception(ex, $"{h.Owner} timed sequence");
                 h.Stop();
                 return;
+            }
+            finally
+            {
+                trace?.Leave(top.GetType(), "sequence");
             }
             if (!h.IsRunning) return;
             if (!more)

@@ -106,7 +106,7 @@ public abstract class Tween : IAsyncWait
     /// <summary>Writes the value at eased progress <paramref name="eased"/>; <paramref name="linear"/> is the same point before easing.</summary>
     private protected abstract void Apply(float eased, float linear);
 
-    internal void Step(float scaledDelta, float unscaledDelta)
+    internal void Step(float scaledDelta, float unscaledDelta, AllocationTrace? trace)
     {
         if (!IsPlaying) return;
         // The animated object is gone: end without a word.
@@ -130,11 +130,25 @@ public abstract class Tween : IAsyncWait
         if (loopType == LoopType.Yoyo && (round & 1) == 1) t = 1f - t;
         Apply(Easing.Evaluate(ease, t), t);
 
-        onUpdate?.Invoke();
+        Call(onUpdate, "OnUpdate", trace);
         // The per-step callback may have stopped this tween.
         if (!last || state != State.Running) return;
         state = State.Completed;
-        onComplete?.Invoke();
+        Call(onComplete, "OnComplete", trace);
+    }
+
+    private static void Call(Action? callback, string what, AllocationTrace? trace)
+    {
+        if (callback is null) return;
+        trace?.Enter();
+        try
+        {
+            callback();
+        }
+        finally
+        {
+            trace?.Leave(callback.Target?.GetType() ?? typeof(Tween), what);
+        }
     }
 
     /// <summary>Moves the clock on by <paramref name="dt"/>, starting new rounds as they come; true when the last round has ended.</summary>

@@ -114,12 +114,13 @@ public sealed class TweenRunner : EngineSystem
         started.Clear();
 
         float unscaledDelta = Engine.Time.UnscaledDeltaTime;
+        var trace = Engine.AllocationTrace;
         // Callbacks add to `started`, never to `running`, so this list holds still while it is walked.
         foreach (var t in running)
         {
             try
             {
-                t.Step(deltaTime, unscaledDelta);
+                t.Step(deltaTime, unscaledDelta, trace);
             }
             catch (Exception ex)
             {

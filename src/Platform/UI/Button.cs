@@ -21,7 +21,7 @@ public sealed class Button : Behaviour
     /// <summary>True from the frame the pointer went down on this button until the frame it goes up.</summary>
     public bool IsPressed => PressedFlag;
 
-    internal void Click() => OnClick.Invoke(Engine.Log, this, "click");
+    internal void Click() => OnClick.Invoke(Engine.Log, this, "click", Engine.AllocationTrace);
 
     /// <inheritdoc />
     protected internal override void OnDisable() => PressedFlag = false;

@@ -38,8 +38,9 @@ public sealed class HandlerList
     /// <summary>
     /// Runs every handler in order; exceptions are logged to <paramref name="log"/> as thrown in
     /// "<paramref name="owner"/> <paramref name="what"/>" (the text is made only then, so a click allocates nothing).
+    /// A <paramref name="trace"/> charges each handler's allocations to the handler's target.
     /// </summary>
-    public void Invoke(Log log, object owner, string what)
+    public void Invoke(Log log, object owner, string what, AllocationTrace? trace = null)
     {
         int n = handlers.Count;
         if (n == 0) return;
@@ -50,14 +51,17 @@ public sealed class HandlerList
         {
             for (int i = 0; i < n; i++)
             {
+                var handler = snapshot[i];
+                trace?.Enter();
                 try
                 {
-                    snapshot[i]();
+                    handler();
                 }
                 catch (Exception ex)
                 {
                     log.Exception(ex, $"{owner} {what}");
                 }
+                trace?.Leave(handler.Target?.GetType() ?? owner.GetType(), what);
             }
         }
         finally
