@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Tamerok.Platform;
 
@@ -12,17 +13,29 @@ public interface IAsyncWait
 /// <summary>Waits a timed sequence can yield.</summary>
 public static class Wait
 {
+    // A wait holds nothing but its length, so one per length is shared; waits of lengths made up on the fly stay
+    // fresh objects past this many lengths.
+    private const int SharedLengths = 256;
+    private static readonly ConcurrentDictionary<(float, bool), WaitSeconds> Shared = new();
+
     /// <summary>Resumes once <paramref name="seconds"/> of game time have passed (never while the time scale is 0).</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds, scaled: true);
+    public static WaitSeconds Seconds(float seconds) => Of(seconds, scaled: true);
 
     /// <summary>Resumes once <paramref name="seconds"/> of unscaled time have passed.</summary>
-    public static WaitSeconds RealSeconds(float seconds) => new(seconds, scaled: false);
+    public static WaitSeconds RealSeconds(float seconds) => Of(seconds, scaled: false);
 
     /// <summary>Resumes on the first frame where <paramref name="condition"/> holds.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);
+
+    private static WaitSeconds Of(float seconds, bool scaled)
+    {
+        if (Shared.TryGetValue((seconds, scaled), out var wait)) return wait;
+        wait = new WaitSeconds(seconds, scaled);
+        return Shared.Count < SharedLengths ? Shared.GetOrAdd((seconds, scaled), wait) : wait;
+    }
 }
 
-/// <summary>A wait of a number of seconds.</summary>
+/// <summary>A wait of a number of seconds; it never changes, so one object can be yielded by any number of sequences.</summary>
 public sealed class WaitSeconds(float seconds, bool scaled)
 {
     /// <summary>Seconds to wait.</summary>
@@ -39,26 +52,53 @@ public sealed class WaitUntil(Func<bool> condition) : IAsyncWait
     public bool IsDone => condition();
 }
 
-/// <summary>A running timed sequence. Stopping it twice is harmless.</summary>
-public sealed class SequenceHandle : IAsyncWait
+/// <summary>
+/// A running timed sequence, as its starter holds it. The runner uses a sequence's record again once it has ended,
+/// so a handle names its own run only: once that run is over it reads as ended for good, and stopping it (twice, or
+/// long after) is harmless.
+/// </summary>
+public readonly struct SequenceHandle : IAsyncWait
 {
-    internal SequenceHandle(Behaviour? owner) => Owner = owner;
+    private readonly Sequence? run;
+    private readonly int life;
+
+    internal SequenceHandle(Sequence? run, Behaviour? owner)
+    {
+        this.run = run;
+        life = run?.Life ?? 0;
+        Owner = owner;
+    }
 
     /// <summary>The behaviour that started it.</summary>
     public Behaviour? Owner { get; }
 
     /// <summary>True until the routine ends or is stopped.</summary>
-    public bool IsRunning { get; internal set; } = true;
+    public bool IsRunning => run is not null && run.Life == life && run.IsRunning;
 
     /// <inheritdoc />
     public bool IsDone => !IsRunning;
 
-    internal readonly Stack<IEnumerator> Stack = new();
-    internal object? Waiting;
-    internal double ResumeAt;
-    internal int LastFrame;
-
     /// <summary>Stops the sequence where it is; it never resumes.</summary>
+    public void Stop()
+    {
+        if (IsRunning) run!.Stop();
+    }
+}
+
+/// <summary>The record of one sequence's run; the runner's, and used again for a later sequence once the run ends.</summary>
+internal sealed class Sequence
+{
+    public readonly Stack<IEnumerator> Stack = new();
+    public Behaviour? Owner;
+    public bool IsRunning;
+    public object? Waiting;
+    // The life of a tween waited on: a tween that ended may come back as another before the sequence looks again.
+    public int WaitingLife;
+    public double ResumeAt;
+    public int LastFrame;
+    // Counts the runs this record has held, so a handle of an earlier run reads as ended.
+    public int Life;
+
     public void Stop()
     {
         IsRunning = false;
@@ -71,7 +111,8 @@ public sealed class SequenceHandle : IAsyncWait
 public sealed class SequenceRunner
 {
     private readonly Engine engine;
-    private readonly List<SequenceHandle> running = [];
+    private readonly List<Sequence> running = [];
+    private readonly Stack<Sequence> spare = new();
 
     internal SequenceRunner(Engine engine) => this.engine = engine;
 
@@ -80,23 +121,29 @@ public sealed class SequenceRunner
 
     internal SequenceHandle Start(Behaviour owner, IEnumerator routine)
     {
-        var handle = new SequenceHandle(owner);
         if (!owner.SceneObject.IsLive || owner.IsDestroyed)
         {
             engine.Log.Warning($"{owner}: a timed sequence was started on an inactive object and did not run.");
-            handle.IsRunning = false;
-            return handle;
+            return new SequenceHandle(null, owner);
         }
-        handle.Stack.Push(routine);
-        Advance(handle);
-        if (handle.IsRunning) running.Add(handle);
+        var run = spare.Count > 0 ? spare.Pop() : new Sequence();
+        run.Life++;
+        run.Owner = owner;
+        run.IsRunning = true;
+        run.LastFrame = 0;
+        run.ResumeAt = 0;
+        run.Stack.Push(routine);
+        var handle = new SequenceHandle(run, owner);
+        Advance(run);
+        if (run.IsRunning) running.Add(run);
+        else Spare(run);
         return handle;
     }
 
     internal void StopOwnedBy(Behaviour owner)
     {
-        foreach (var h in running)
-            if (h.Owner == owner) h.Stop();
+        foreach (var s in running)
+            if (s.Owner == owner) s.Stop();
     }
 
     internal void Run()
@@ -104,27 +151,43 @@ public sealed class SequenceRunner
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
-            var h = running[i];
+            var s = running[i];
             // A sequence that moved this frame (started during the updates) waits for the next one.
-            if (h.IsRunning && h.LastFrame != engine.Time.FrameCount && IsReady(h)) Advance(h);
+            if (s.IsRunning && s.LastFrame != engine.Time.FrameCount && IsReady(s)) Advance(s);
         }
-        running.RemoveAll(static h => !h.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var s = running[i];
+            if (s.IsRunning) running[kept++] = s;
+            else Spare(s);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
-    private bool IsReady(SequenceHandle h) => h.Waiting switch
+    // An ended run lets go of what it referred to, so a spare record keeps nothing of the game alive.
+    private void Spare(Sequence s)
     {
-        WaitSeconds w => (w.Scaled ? engine.Time.Time : engine.Time.UnscaledTime) >= h.ResumeAt - 1e-6,
+        s.Stop();
+        s.Owner = null;
+        spare.Push(s);
+    }
+
+    private bool IsReady(Sequence s) => s.Waiting switch
+    {
+        WaitSeconds w => (w.Scaled ? engine.Time.Time : engine.Time.UnscaledTime) >= s.ResumeAt - 1e-6,
+        Tween t => t.Life != s.WaitingLife || t.IsDone,
         IAsyncWait a => a.IsDone,
         _ => true,
     };
 
-    private void Advance(SequenceHandle h)
+    private void Advance(Sequence s)
     {
-        h.Waiting = null;
-        h.LastFrame = engine.Time.FrameCount;
-        while (h.IsRunning && h.Stack.Count > 0)
+        s.Waiting = null;
+        s.LastFrame = engine.Time.FrameCount;
+        while (s.IsRunning && s.Stack.Count > 0)
         {
-            var top = h.Stack.Peek();
+            var top = s.Stack.Peek();
             bool more;
             var trace = engine.AllocationTrace;
             trace?.Enter();
@@ -134,37 +197,38 @@ public sealed class SequenceRunner
             }
             catch (Exception ex)
             {
-                engine.Log.Exception(ex, $"{h.Owner} timed sequence");
-                h.Stop();
+                engine.Log.Exception(ex, $"{s.Owner} timed sequence");
+                s.Stop();
                 return;
             }
             finally
             {
                 trace?.Leave(top.GetType(), "sequence");
             }
-            if (!h.IsRunning) return;
+            if (!s.IsRunning) return;
             if (!more)
             {
-                h.Stack.Pop();
+                s.Stack.Pop();
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    h.Stack.Push(nested);
+                    s.Stack.Push(nested);
                     continue;
                 case WaitSeconds w:
-                    h.ResumeAt = (w.Scaled ? engine.Time.Time : engine.Time.UnscaledTime) + w.Duration;
-                    h.Waiting = w;
+                    s.ResumeAt = (w.Scaled ? engine.Time.Time : engine.Time.UnscaledTime) + w.Duration;
+                    s.Waiting = w;
                     return;
                 case IAsyncWait a when !a.IsDone:
-                    h.Waiting = a;
+                    s.Waiting = a;
+                    if (a is Tween t) s.WaitingLife = t.Life;
                     return;
                 default:
                     // One frame, a wait already done included: a wait always takes at least one frame.
                     return;
             }
         }
-        h.IsRunning = false;
+        s.IsRunning = false;
     }
 }

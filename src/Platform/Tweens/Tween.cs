@@ -5,6 +5,9 @@ namespace Tamerok.Platform;
 /// duration. Set it up fluently right after making it (the set-up is read on its first step); the
 /// tween advances once per frame after the timed sequences, in game time unless
 /// <see cref="SetUnscaled"/> is called. A timed sequence can yield it to wait until it is done.
+/// Once a tween has ended (completed or stopped) the runner may use the object again for a later tween, set up
+/// exactly as a new one: read or stop a tween while it plays, and let go of it when it ends (a timed sequence
+/// waiting on it, and the platform's own holders, tell the two lives apart by <see cref="Life"/>).
 /// </summary>
 public abstract class Tween : IAsyncWait
 {
@@ -21,17 +24,32 @@ public abstract class Tween : IAsyncWait
     private Action? onUpdate;
     private Action? onComplete;
 
-    private protected Tween(object? target, float duration)
+    /// <summary>Sets the tween up as a new one: every setting back to its default, <paramref name="target"/> and <paramref name="duration"/> its own.</summary>
+    private protected void Begin(object? target, float duration)
     {
+        Life++;
         Target = target;
         Duration = MathF.Max(0f, duration);
+        state = State.Delayed;
+        delayLeft = 0f;
+        elapsed = 0f;
+        round = 0;
+        rounds = 1;
+        loopType = LoopType.Restart;
+        ease = Ease.OutQuad;
+        unscaled = false;
+        onUpdate = null;
+        onComplete = null;
     }
 
     /// <summary>What the tween animates (a node, a component or any object); what StopAll matches.</summary>
-    public object? Target { get; }
+    public object? Target { get; private set; }
 
     /// <summary>Seconds of one round, after the delay.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
+
+    /// <summary>Which of the object's tweens this is: it counts the tweens the object has been, so one kept past its end can be told from the next.</summary>
+    public int Life { get; private set; }
 
     /// <summary>The ease of every round; <see cref="Ease.OutQuad"/> unless set.</summary>
     public Ease Ease => ease;
@@ -98,6 +116,14 @@ public abstract class Tween : IAsyncWait
         if (!IsPlaying) return false;
         state = State.Stopped;
         return true;
+    }
+
+    /// <summary>Lets go of what the ended tween referred to (its target and callbacks), so a spare one keeps nothing alive.</summary>
+    internal virtual void Release()
+    {
+        Target = null;
+        onUpdate = null;
+        onComplete = null;
     }
 
     /// <summary>Reads the start values, once, when the first round begins.</summary>

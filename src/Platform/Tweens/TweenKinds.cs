@@ -9,15 +9,32 @@ internal enum NodeVector
 }
 
 /// <summary>Drives a node's world position, local position or local scale in a straight line.</summary>
-internal class VectorTween(Node node, NodeVector channel, Vector3 end, float duration) : Tween(node, duration)
+internal class VectorTween : Tween
 {
+    private NodeVector channel;
     private Vector3 start;
 
-    private protected Node Node { get; } = node;
+    private protected Node Node { get; private set; } = null!;
 
-    private protected Vector3 End { get; } = end;
+    private protected Vector3 End { get; private set; }
 
     private protected Vector3 Start => start;
+
+    public VectorTween Init(Node node, NodeVector channel, Vector3 end, float duration)
+    {
+        Begin(node, duration);
+        Node = node;
+        this.channel = channel;
+        End = end;
+        start = default;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        Node = null!;
+    }
 
     private protected override void Capture() => start = Read();
 
@@ -45,9 +62,19 @@ internal class VectorTween(Node node, NodeVector channel, Vector3 end, float dur
 /// Hops a node to a point: the eased straight line carries it across, and each of the jumps adds a
 /// parabola of the jump height on the vertical axis (of the parent's space for a local jump), timed linearly.
 /// </summary>
-internal sealed class JumpTween(Node node, NodeVector channel, Vector3 end, float height, int jumps, float duration)
-    : VectorTween(node, channel, end, duration)
+internal sealed class JumpTween : VectorTween
 {
+    private float height;
+    private int jumps;
+
+    public JumpTween Init(Node node, NodeVector channel, Vector3 end, float height, int jumps, float duration)
+    {
+        Init(node, channel, end, duration);
+        this.height = height;
+        this.jumps = jumps;
+        return this;
+    }
+
     private protected override void Apply(float eased, float linear)
     {
         var p = TweenMath.Lerp(Start, End, eased);
@@ -60,9 +87,26 @@ internal sealed class JumpTween(Node node, NodeVector channel, Vector3 end, floa
 }
 
 /// <summary>Turns a node's local rotation to an end rotation the shortest way round.</summary>
-internal sealed class RotationTween(Node node, Quaternion end, float duration) : Tween(node, duration)
+internal sealed class RotationTween : Tween
 {
+    private Node node = null!;
+    private Quaternion end;
     private Quaternion start;
+
+    public RotationTween Init(Node node, Quaternion end, float duration)
+    {
+        Begin(node, duration);
+        this.node = node;
+        this.end = end;
+        start = default;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        node = null!;
+    }
 
     private protected override void Capture() => start = node.LocalRotation;
 
@@ -72,19 +116,78 @@ internal sealed class RotationTween(Node node, Quaternion end, float duration) :
 }
 
 /// <summary>Drives any float through a getter and a setter.</summary>
-internal sealed class FloatTween(object target, Func<float> getter, Action<float> setter, float end, float duration)
-    : Tween(target, duration)
+internal sealed class FloatTween : Tween
 {
+    private Func<float> getter = null!;
+    private Action<float> setter = null!;
+    private float end;
     private float start;
+
+    public FloatTween Init(object target, Func<float> getter, Action<float> setter, float end, float duration)
+    {
+        Begin(target, duration);
+        this.getter = getter;
+        this.setter = setter;
+        this.end = end;
+        start = 0f;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        getter = null!;
+        setter = null!;
+    }
 
     private protected override void Capture() => start = getter();
 
     private protected override void Apply(float eased, float linear) => setter(TweenMath.Lerp(start, end, eased));
 }
 
-/// <summary>A call after a wait: no value, just the completion.</summary>
-internal sealed class DelayedCall(object? target, float seconds) : Tween(target, seconds)
+/// <summary>
+/// Drives a float of the target through accessors that take the target, so the platform's own float tweens (a
+/// node's height, an image's fill) capture nothing and start without garbage.
+/// </summary>
+internal sealed class TargetFloatTween : Tween
 {
+    private object target = null!;
+    private Func<object, float> getter = null!;
+    private Action<object, float> setter = null!;
+    private float end;
+    private float start;
+
+    public TargetFloatTween Init(object target, Func<object, float> getter, Action<object, float> setter, float end, float duration)
+    {
+        Begin(target, duration);
+        this.target = target;
+        this.getter = getter;
+        this.setter = setter;
+        this.end = end;
+        start = 0f;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        target = null!;
+    }
+
+    private protected override void Capture() => start = getter(target);
+
+    private protected override void Apply(float eased, float linear) => setter(target, TweenMath.Lerp(start, end, eased));
+}
+
+/// <summary>A call after a wait: no value, just the completion.</summary>
+internal sealed class DelayedCall : Tween
+{
+    public DelayedCall Init(object? target, float seconds)
+    {
+        Begin(target, seconds);
+        return this;
+    }
+
     private protected override void Capture() { }
 
     private protected override void Apply(float eased, float linear) { }

@@ -4,13 +4,15 @@ namespace Tamerok.Platform;
 /// The tweening library. Tweens advance once per frame after the timed sequences (frame step 6),
 /// in the order they were started, so callbacks of tweens that complete in the same frame run in
 /// that order. A tween started while tweens step (from one of their callbacks) first moves on the
-/// next frame. Reach it as <c>engine.Tweens</c>.
+/// next frame. Reach it as <c>engine.Tweens</c>. A tween that has ended is kept, by kind, and set up again
+/// for a later start, so starting tweens in steady play makes no garbage.
 /// </summary>
 public sealed class TweenRunner : EngineSystem
 {
     // PERF: pre-sized so that steady play does not grow them; a step allocates nothing.
     private readonly List<Tween> running = new(64);
     private readonly List<Tween> started = new(16);
+    private readonly Dictionary<Type, Stack<Tween>> spare = [];
 
     /// <summary>Tweens still playing (delayed ones included).</summary>
     public int Count
@@ -26,29 +28,29 @@ public sealed class TweenRunner : EngineSystem
 
     /// <summary>Moves <paramref name="node"/> to the world <paramref name="position"/> over <paramref name="duration"/> seconds.</summary>
     public Tween Move(Node node, Vector3 position, float duration) =>
-        Add(new VectorTween(node, NodeVector.Position, position, duration));
+        Add(Take<VectorTween>().Init(node, NodeVector.Position, position, duration));
 
     /// <summary>Moves <paramref name="node"/> to <paramref name="position"/> in its parent's space over <paramref name="duration"/> seconds.</summary>
     public Tween LocalMove(Node node, Vector3 position, float duration) =>
-        Add(new VectorTween(node, NodeVector.LocalPosition, position, duration));
+        Add(Take<VectorTween>().Init(node, NodeVector.LocalPosition, position, duration));
 
     /// <summary>
     /// Moves only the local Y of <paramref name="node"/> to <paramref name="height"/> over <paramref name="duration"/>
     /// seconds; the other axes stay whatever they are at each step.
     /// </summary>
     public Tween LocalHeight(Node node, float height, float duration) =>
-        To(node, () => node.LocalPosition.Y, y => node.LocalPosition = node.LocalPosition with { Y = y }, height, duration);
+        To(node, static n => ((Node)n).LocalPosition.Y, static (n, y) => ((Node)n).LocalPosition = ((Node)n).LocalPosition with { Y = y }, height, duration);
 
     /// <summary>Scales <paramref name="node"/> to the local <paramref name="scale"/> over <paramref name="duration"/> seconds.</summary>
     public Tween Scale(Node node, Vector3 scale, float duration) =>
-        Add(new VectorTween(node, NodeVector.LocalScale, scale, duration));
+        Add(Take<VectorTween>().Init(node, NodeVector.LocalScale, scale, duration));
 
     /// <summary>
     /// Turns the local rotation of <paramref name="node"/> to the Euler angles <paramref name="degrees"/> over
     /// <paramref name="duration"/> seconds, the shortest way round (+85° to −85° passes through 0°).
     /// </summary>
     public Tween LocalRotation(Node node, Vector3 degrees, float duration) =>
-        Add(new RotationTween(node, Mathx.Euler(degrees), duration));
+        Add(Take<RotationTween>().Init(node, Mathx.Euler(degrees), duration));
 
     /// <summary>
     /// Jumps <paramref name="node"/> to the world <paramref name="position"/> in <paramref name="duration"/> seconds:
@@ -56,11 +58,11 @@ public sealed class TweenRunner : EngineSystem
     /// rising <paramref name="height"/> units above the line; it lands exactly on the target.
     /// </summary>
     public Tween Jump(Node node, Vector3 position, float height, int jumps, float duration) =>
-        Add(new JumpTween(node, NodeVector.Position, position, height, Math.Max(1, jumps), duration));
+        Add(Take<JumpTween>().Init(node, NodeVector.Position, position, height, Math.Max(1, jumps), duration));
 
     /// <summary>As <see cref="Jump"/>, in the parent's space: the target is a local position and the hops rise along the parent's up.</summary>
     public Tween LocalJump(Node node, Vector3 position, float height, int jumps, float duration) =>
-        Add(new JumpTween(node, NodeVector.LocalPosition, position, height, Math.Max(1, jumps), duration));
+        Add(Take<JumpTween>().Init(node, NodeVector.LocalPosition, position, height, Math.Max(1, jumps), duration));
 
     /// <summary>
     /// Drives any float from its value when the tween starts (read through <paramref name="getter"/>) to
@@ -68,14 +70,14 @@ public sealed class TweenRunner : EngineSystem
     /// <paramref name="target"/> is what <see cref="StopAll"/> matches; when it is an engine object that gets destroyed the tween ends quietly.
     /// </summary>
     public Tween To(object target, Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Add(new FloatTween(TargetKey(target), getter, setter, endValue, duration));
+        Add(Take<FloatTween>().Init(TargetKey(target), getter, setter, endValue, duration));
 
     /// <summary>
     /// Calls <paramref name="callback"/> after <paramref name="seconds"/> of game time, as a tween (stoppable, loopable).
     /// With a <paramref name="target"/>, <see cref="StopAll"/> on it cancels the call, and so does destroying it.
     /// </summary>
     public Tween Delay(float seconds, Action callback, object? target = null) =>
-        Add(new DelayedCall(target is null ? null : TargetKey(target), seconds)).OnComplete(callback);
+        Add(Take<DelayedCall>().Init(target is null ? null : TargetKey(target), seconds)).OnComplete(callback);
 
     /// <summary>
     /// Stops every playing tween on <paramref name="target"/> (a scene object and its node count as one target);
@@ -96,8 +98,26 @@ public sealed class TweenRunner : EngineSystem
         return n;
     }
 
+    /// <summary>
+    /// As <see cref="To(object, Func{float}, Action{float}, float, float)"/>, through accessors that are handed
+    /// <paramref name="target"/> (static ones capture nothing, so the start makes no garbage).
+    /// </summary>
+    internal Tween To(object target, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
+        Add(Take<TargetFloatTween>().Init(TargetKey(target), getter, setter, endValue, duration));
+
     // Node tweens are kept by node; a scene object stands for its node.
     private static object TargetKey(object target) => target is SceneObject o ? o.Node : target;
+
+    private T Take<T>() where T : Tween, new() =>
+        spare.TryGetValue(typeof(T), out var kept) && kept.Count > 0 ? (T)kept.Pop() : new T();
+
+    private void Spare(Tween tween)
+    {
+        tween.Release();
+        var type = tween.GetType();
+        if (!spare.TryGetValue(type, out var kept)) spare[type] = kept = new Stack<Tween>();
+        kept.Push(tween);
+    }
 
     private T Add<T>(T tween) where T : Tween
     {
@@ -110,7 +130,10 @@ public sealed class TweenRunner : EngineSystem
     {
         // Tweens started since the last step join behind the others: the list stays in start order.
         foreach (var t in started)
+        {
             if (t.IsPlaying) running.Add(t);
+            else Spare(t);
+        }
         started.Clear();
 
         float unscaledDelta = Engine.Time.UnscaledDeltaTime;
@@ -128,7 +151,14 @@ public sealed class TweenRunner : EngineSystem
                 t.Stop();
             }
         }
-        running.RemoveAll(static t => !t.IsPlaying);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var t = running[i];
+            if (t.IsPlaying) running[kept++] = t;
+            else Spare(t);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     /// <inheritdoc />
@@ -138,5 +168,6 @@ public sealed class TweenRunner : EngineSystem
         foreach (var t in started) t.Stop();
         running.Clear();
         started.Clear();
+        spare.Clear();
     }
 }

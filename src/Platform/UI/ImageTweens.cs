@@ -7,7 +7,7 @@ public static class ImageTweens
     {
         /// <summary>Drives <see cref="Image.FillAmount"/> from its current value to <paramref name="fill"/> over <paramref name="duration"/> seconds of game time.</summary>
         public Tween TweenFill(float fill, float duration) =>
-            image.Engine.Tweens.To(image, () => image.FillAmount, v => image.FillAmount = v, fill, duration);
+            image.Engine.Tweens.To(image, static i => ((Image)i).FillAmount, static (i, v) => ((Image)i).FillAmount = v, fill, duration);
 
         /// <summary>Stops every tween on the image; returns how many were stopped.</summary>
         public int StopTweens() => image.Engine.FindSystem<TweenRunner>()?.StopAll(image) ?? 0;

@@ -9,13 +9,17 @@ namespace Tamerok.Platform;
 public abstract class ScaleEffect : Behaviour
 {
     [NotCopied] private Tween? tween;
+    // The tween's life when this effect started it: once it ends the runner may start it again as another's.
+    [NotCopied] private int tweenLife;
     [NotCopied] private bool shown;
 
     /// <summary>The node's local scale when no effect plays; what the effect starts from and returns to.</summary>
     public Vector3 RestScale { get; set; } = Vector3.One;
 
     /// <summary>Whether this effect's tween is running (its delay included).</summary>
-    public bool IsPlaying => tween is { IsPlaying: true };
+    public bool IsPlaying => Own is { IsPlaying: true };
+
+    private Tween? Own => tween is { } t && t.Life == tweenLife ? t : null;
 
     /// <summary>
     /// Stops this effect's running tween (not other tweens of the node), sets the local scale to
@@ -24,9 +28,10 @@ public abstract class ScaleEffect : Behaviour
     /// <returns>The new tween, to set its ease and loops.</returns>
     protected Tween Play(Vector3 from, Vector3 to, float seconds)
     {
-        tween?.Stop();
+        Own?.Stop();
         Node.LocalScale = from;
         tween = Engine.Tweens.Scale(Node, to, seconds).SetUnscaled();
+        tweenLife = tween.Life;
         return tween;
     }
 
@@ -54,7 +59,7 @@ public abstract class ScaleEffect : Behaviour
     /// <inheritdoc />
     protected internal override void OnDisable()
     {
-        tween?.Stop();
+        Own?.Stop();
         tween = null;
         shown = false;
         Node.LocalScale = RestScale;

@@ -91,6 +91,18 @@ internal static class SteadyScenes
             }
             return new(_ => e.Frame(TestScenes.Frame), () => nodes.All(n => n.LocalPosition != Vector3.Zero));
         },
+        ["tweens and timed sequences started and ending over and over"] = e =>
+        {
+            var canvas = e.AddCanvas();
+            var starters = new List<Restarter>();
+            for (int i = 0; i < 20; i++)
+            {
+                var starter = canvas.SceneObject.AddImage("Bar" + i, new UiRect(0f, i * 20f, 100f, 10f)).SceneObject.AddComponent<Restarter>();
+                starter.Period = 3 + i % 4;
+                starters.Add(starter);
+            }
+            return new(_ => e.Frame(TestScenes.Frame), () => starters.All(s => s.Completions > 3 && s.Routine.Rounds > 3));
+        },
         ["resting bodies, kinematic walkers through a trigger, and ray casts"] = e =>
         {
             e.Ground();
@@ -254,6 +266,60 @@ internal static class SteadyScenes
                 Rounds++;
             }
         }
+    }
+
+    /// <summary>Every few frames starts short tweens of each kind and a timed sequence (a routine object of its own, reset for each start).</summary>
+    private sealed class Restarter : Behaviour
+    {
+        public int Period, Completions;
+        public readonly Countdown Routine = new();
+        private Action? completed;
+        private int frames;
+
+        protected internal override void Update()
+        {
+            if (++frames % Period != 0) return;
+            completed ??= () => Completions++;
+            float seconds = Period * 0.5f * TestScenes.Frame;
+            Node.TweenLocalMove(new Vector3(frames % 5, 0f, 0f), seconds).OnComplete(completed);
+            Node.TweenLocalHeight(frames % 7, seconds).SetEase(Ease.InOutQuad);
+            Node.TweenScale(Vector3.One * (1 + frames % 3), seconds).SetLoops(2, LoopType.Yoyo);
+            Node.TweenLocalRotation(new Vector3(0f, 0f, frames % 90), seconds);
+            Node.TweenJump(new Vector3(0f, frames % 4, 0f), 1f, 1, seconds);
+            GetComponent<Image>()!.TweenFill(frames % 2, seconds);
+            Engine.Tweens.Delay(seconds, completed, this);
+            StartSequence(Routine.Again(2, Wait.Seconds(seconds)));
+        }
+    }
+
+    /// <summary>A routine written as a class, so one object serves every start: it waits, then counts a round.</summary>
+    private sealed class Countdown : IEnumerator
+    {
+        public int Rounds;
+        private int left;
+        private object? wait;
+
+        public object? Current { get; private set; }
+
+        public Countdown Again(int steps, object wait)
+        {
+            left = steps;
+            this.wait = wait;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (left-- <= 0)
+            {
+                Rounds++;
+                return false;
+            }
+            Current = left % 2 == 0 ? wait : null;
+            return true;
+        }
+
+        public void Reset() => left = 0;
     }
 
     private sealed class TriggerCounter : Behaviour
