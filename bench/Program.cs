@@ -16,7 +16,7 @@ internal static class Program
         ["frame"] = new("the main scene at 1/60 s frames: frame cost, physics share, bytes allocated per frame",
             FrameBench.Run, ["--seconds", "--seed", "--level", "--enemies", "--autoplay", "--alloc-types", "--alloc-sites", "--threads"]),
         ["render"] = new("the drawn frame of a bench fight in a window, with the bot playing, against the floor of its triangles",
-            RenderBench.Run, ["--seconds", "--seed", "--enemies", "--quality"]),
+            RenderBench.Run, ["--seconds", "--seed", "--enemies", "--quality", "--shots"]),
         ["load"] = new("every shipped level: the cost of building its template and of instantiating it",
             LoadBench.Run, ["--seed"]),
         ["soak"] = new("hours of game time stuck on one level with the bot playing: managed heap and process memory at the start and the end",
@@ -64,7 +64,7 @@ internal static class Program
 
 /// <summary>Options shared by the benchmarks; each benchmark takes the flags it names and picks its own defaults.</summary>
 internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null, int? Enemies = null, RenderQuality? Quality = null,
-    bool Threads = false, int? Jobs = null, bool Json = false, bool AllocationSites = false)
+    bool Threads = false, int? Jobs = null, bool Json = false, bool AllocationSites = false, string? Shots = null)
 {
     private static readonly string[] Switches = ["--autoplay", "--alloc-types", "--alloc-sites", "--threads", "--json"];
 
@@ -78,6 +78,7 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
         "--tries" => "[--tries N]",
         "--enemies" => "[--enemies N]",
         "--quality" => "[--quality low|medium|high]",
+        "--shots" => "[--shots DIR]",
         _ => $"[{flag}]",
     };
 
@@ -136,6 +137,9 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
                 case "--quality":
                     ok = RenderQualities.TryParse(value, out var quality);
                     options = options with { Quality = quality };
+                    break;
+                case "--shots":
+                    options = options with { Shots = value };
                     break;
                 case "--enemies":
                     ok = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int enemies) && enemies > 0;

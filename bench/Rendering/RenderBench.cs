@@ -10,13 +10,15 @@ namespace Tamerok.Bench;
 /// timed per frame (the engine's frame, the scene and the UI sent to GL, and the wait while GL finishes the picture),
 /// with what each frame sent. Beside it, on frames held still along the way, our drawing against its floor: the same
 /// triangles baked into one mesh per look (texture, colour, lighting), and the shadow casters into one, drawn with the same
-/// shader and passes.
+/// shader and passes. With a folder for shots, the picture at the end of every fifth second is saved there, drawn again
+/// untimed, so pictures before and after a change to the renderer can be set side by side.
 /// Needs a display; a virtual X screen does (xvfb-run).
 /// </summary>
 internal static class RenderBench
 {
     private const float WarmupSeconds = 5f;
     private const int FloorEvery = 4;
+    private const float ShotEverySeconds = 5f;
 
     public static int Run(BenchOptions options)
     {
@@ -54,12 +56,15 @@ internal static class RenderBench
         for (int i = 0; i < FramesIn(WarmupSeconds, run.Host); i++) frame.Play();
 
         int frames = FramesIn(seconds, run.Host);
+        int shotEvery = FramesIn(ShotEverySeconds, run.Host);
         var ours = new FrameTimes(frames);
         var held = new FrameTimes(frames / FloorEvery);
         var floor = new FrameTimes(frames / FloorEvery);
         for (int i = 0; i < frames; i++)
         {
             ours.Add(frame.Play(), painter.Scene.Counts);
+            if (options.Shots is { } folder && (i + 1) % shotEvery == 0)
+                frame.Shoot(Path.Combine(folder, $"render-{(i + 1) / shotEvery * ShotEverySeconds:0}s.png"));
             if (i % FloorEvery != 0) continue;
             // This frame held still: drawn again by our path and as its floor, in turns first.
             var scene = painter.Scene;
@@ -131,7 +136,15 @@ internal static class RenderBench
             return new Parts(Ms(drawStart, presented), 0, Ms(drawStart, sceneSent), Ms(sceneSent, uiSent), Ms(uiSent, presented));
         }
 
-        private void Paint((DrawItem[] Casters, DrawItem[] Solid, DrawItem[] SeeThrough)? lists)
+        /// <summary>The scene as it stands drawn again and saved as a PNG picture.</summary>
+        public void Shoot(string file)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            Paint(null, file);
+            Console.WriteLine($"render: saved {file}");
+        }
+
+        private void Paint((DrawItem[] Casters, DrawItem[] Solid, DrawItem[] SeeThrough)? lists, string? shot = null)
         {
             var engine = run.Engine;
             drawStart = Stopwatch.GetTimestamp();
@@ -141,8 +154,24 @@ internal static class RenderBench
             sceneSent = Stopwatch.GetTimestamp();
             painter.PaintUi(engine);
             uiSent = Stopwatch.GetTimestamp();
+            if (shot is not null) Save(shot);
             Raylib.EndDrawing();
             presented = Stopwatch.GetTimestamp();
+        }
+
+        private static void Save(string file)
+        {
+            // Everything queued must reach the back buffer before it is read.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, file)) Console.Error.WriteLine($"render: {file} could not be written");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
 
         private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
