@@ -9,7 +9,7 @@ namespace Tamerok.Bench;
 /// The drawn frame as a player gets it: the program's window and renderer drawing a bench fight with the bot playing,
 /// timed per frame (the engine's frame, the scene and the UI sent to GL, and the wait while GL finishes the picture),
 /// with what each frame sent. Beside it, on frames held still along the way, our drawing against its floor: the same
-/// triangles baked into one mesh per look (texture, colour, lighting), and the shadow casters into one, drawn with the same
+/// triangles baked into one batch per look (texture, colour, lighting), and the shadow casters into one, drawn with the same
 /// shader and passes. With a folder for shots, the picture at the end of every fifth second is saved there, drawn again
 /// untimed, so pictures before and after a change to the renderer can be set side by side.
 /// Needs a display; a virtual X screen does (xvfb-run).
@@ -92,19 +92,19 @@ internal static class RenderBench
         return 0;
     }
 
-    /// <summary>A held frame's floor: its shadow casters baked into one mesh, its opaque pieces into one mesh per look.</summary>
+    /// <summary>A held frame's floor: its shadow casters baked into one batch, its opaque pieces into one batch per look.</summary>
     private static (DrawItem[] Casters, DrawItem[] Solid, List<BatchMesh> Meshes) Floor(IReadOnlyList<DrawItem> casters, IReadOnlyList<DrawItem> solid)
     {
         var meshes = new List<BatchMesh>();
-        DrawItem Bake(IReadOnlyList<DrawItem> pieces, bool textured)
+        IEnumerable<DrawItem> Bake(IReadOnlyList<DrawItem> pieces, bool textured)
         {
             var mesh = new BatchMesh(textured);
             mesh.Fill(pieces);
             meshes.Add(mesh);
-            return new DrawItem(mesh.Mesh, pieces[0].Material, Matrix4x4.Identity, 0f);
+            return mesh.Meshes.Select(m => new DrawItem(m, pieces[0].Material, Matrix4x4.Identity, 0f));
         }
-        DrawItem[] bakedCasters = casters.Count == 0 ? [] : [Bake(casters, textured: false)];
-        var bakedSolid = solid.GroupBy(p => (p.Material.MainTexture, p.Material.Color, p.Material.Unlit)).Select(g => Bake([.. g], textured: true));
+        DrawItem[] bakedCasters = [.. Bake(casters, textured: false)];
+        var bakedSolid = solid.GroupBy(p => (p.Material.MainTexture, p.Material.Color, p.Material.Unlit)).SelectMany(g => Bake([.. g], textured: true));
         return (bakedCasters, [.. bakedSolid], meshes);
     }
 

@@ -92,27 +92,33 @@ internal sealed unsafe class GpuCache : IDisposable
         var subs = mesh.SubMeshes;
         var parts = new RlMesh[subs.Length];
         var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
         var uvs = mesh.Uvs;
         var indices = mesh.Indices;
+        // Where each of the mesh's vertices went in the sub-mesh being copied (-1: not yet).
+        var local = new int[vertices.Length];
         for (int s = 0; s < subs.Length; s++)
         {
-            int count = subs[s].Count;
-            if (count == 0) continue;
-            // Unindexed: raylib's indices are 16-bit, and the shapes are small.
-            var gpu = new RlMesh(count, count / 3);
+            var range = indices.Slice(subs[s].Start, subs[s].Count);
+            if (range.Length == 0) continue;
+            Array.Fill(local, -1);
+            int used = 0;
+            foreach (int i in range)
+                if (local[i] < 0) local[i] = used++;
+            // PERF: indexed, so a software GL runs the vertex work once for each vertex the triangles share rather
+            // than three times a triangle. No normals: the lit shader takes each facet's from its positions.
+            var gpu = new RlMesh(used, range.Length / 3);
             gpu.AllocVertices();
-            gpu.AllocNormals();
             gpu.AllocTexCoords();
+            gpu.AllocIndices();
             var v = gpu.VerticesAs<Vector3>();
-            var n = gpu.NormalsAs<Vector3>();
             var t = gpu.TexCoordsAs<Vector2>();
-            for (int k = 0; k < count; k++)
+            var n = gpu.IndicesAs<ushort>();
+            for (int k = 0; k < range.Length; k++)
             {
-                int i = indices[subs[s].Start + k];
-                v[k] = vertices[i];
-                n[k] = normals[i];
-                t[k] = uvs[i];
+                int i = range[k], at = local[i];
+                v[at] = vertices[i];
+                t[at] = uvs[i];
+                n[k] = (ushort)at;
             }
             Raylib.UploadMesh(ref gpu, false);
             parts[s] = gpu;

@@ -84,7 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Look> staleLooks = [];
     private int frame;
     private readonly int locCameraPos, locSunDir, locSunColor, locAmbient, locShadowStrength, locShadowTexel;
-    private readonly int locFogColor, locFogRange, locUnlit, locFlat, locLightViewProj;
+    private readonly int locFogColor, locFogRange, locUnlit, locLightViewProj;
 
     public SceneRenderer(GpuCache cache, Log log)
     {
@@ -104,10 +104,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
         locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
         locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locFlat = Raylib.GetShaderLocation(lit, "flatShade");
         locLightViewProj = Raylib.GetShaderLocation(lit, "lightViewProj");
         Raylib.SetShaderValue(lit, locShadowTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locFlat, 1, ShaderUniformDataType.Int);
         (shadowTarget, shadowsWork) = LoadShadowTarget();
         if (!shadowsWork) log.Warning("The shadow map could not be made on this GL; drawing without shadows.");
     }
@@ -342,7 +340,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (batched)
         {
             shadowBatch.Fill(shadowCasters);
-            if (shadowBatch.TriangleCount > 0) Raylib.DrawMesh(shadowBatch.Mesh, depthMaterial, Matrix4x4.Identity);
+            for (int i = 0; i < shadowBatch.Meshes.Count; i++) Raylib.DrawMesh(shadowBatch.Meshes[i], depthMaterial, Matrix4x4.Identity);
         }
         else foreach (var item in shadowCasters) Raylib.DrawMesh(item.Mesh, depthMaterial, Matrix4x4.Transpose(item.World));
         foreach (var item in shadowCasters) counts.ShadowTriangles += item.Mesh.TriangleCount;
@@ -379,13 +377,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         drawnLooks.Sort(nearestLookFirst);
     }
 
-    /// <summary>The opaque pieces in one draw per look, the looks in the order of their nearest piece.</summary>
+    /// <summary>The opaque pieces in one draw per look (more for a look of many vertices), the looks in the order of their nearest piece.</summary>
     private void DrawBatched(ref FrameCounts counts)
     {
         foreach (var batch in drawnLooks)
         {
             batch.Mesh.Fill(batch.Pieces);
-            DrawLit(new DrawItem(batch.Mesh.Mesh, batch.Material, Matrix4x4.Identity, 0f), ref counts);
+            for (int i = 0; i < batch.Mesh.Meshes.Count; i++) DrawLit(new DrawItem(batch.Mesh.Meshes[i], batch.Material, Matrix4x4.Identity, 0f), ref counts);
         }
         if (frame % ForgetLooksFrames == 0) ForgetUnusedLooks();
     }

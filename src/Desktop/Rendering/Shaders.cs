@@ -7,20 +7,16 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform mat4 lightViewProj;
         out vec3 worldPos;
-        out vec3 worldNormal;
         out vec2 uv;
         out vec4 lightClip;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             worldPos = world.xyz;
-            worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             // Meshes put v = 0 at the bottom of a picture; uploaded pictures start at the top row.
             uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             lightClip = lightViewProj * world;
@@ -31,7 +27,6 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 worldPos;
-        in vec3 worldNormal;
         in vec2 uv;
         in vec4 lightClip;
         uniform sampler2D texture0;
@@ -46,7 +41,6 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform int unlit;
-        uniform int flatShade;
         out vec4 finalColor;
 
         float shadowAt(vec3 n)
@@ -71,8 +65,8 @@ internal static class Shaders
             vec3 color = base.rgb;
             if (unlit == 0)
             {
-                // Faceted look: one normal per triangle, from the screen-space slope of the surface.
-                vec3 n = flatShade == 1 ? normalize(cross(dFdx(worldPos), dFdy(worldPos))) : normalize(worldNormal);
+                // Faceted look: one normal per triangle, from the screen-space slope of the surface, so meshes send no normals.
+                vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
                 if (dot(n, toEye) < 0.0) n = -n;
                 float sun = max(dot(n, -sunDir), 0.0);
                 // Surfaces turned away from the sun are dark already: no shadow lookups for them.

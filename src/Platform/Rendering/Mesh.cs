@@ -32,6 +32,9 @@ public readonly record struct SubMesh(int Start, int Count);
 /// </summary>
 public sealed class Mesh
 {
+    /// <summary>The most vertices a mesh holds, so that a renderer can name them with 16-bit indices.</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
     /// <summary>How many coarser twins each built-in round shape has (<see cref="Coarser"/>).</summary>
     public const int CoarserLevels = 2;
 
@@ -104,8 +107,9 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; private set; }
 
     /// <summary>
-    /// Replaces the geometry. Normals and uvs must match the vertices one for one; indices come in threes
-    /// and name existing vertices. Without <paramref name="subMeshes"/> the whole mesh is one slot.
+    /// Replaces the geometry: at most <see cref="MaxVertices"/> vertices. Normals and uvs must match the vertices one
+    /// for one; indices come in threes and name existing vertices. Without <paramref name="subMeshes"/> the whole mesh
+    /// is one slot.
     /// </summary>
     public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, SubMesh[]? subMeshes = null)
     {
@@ -117,6 +121,8 @@ public sealed class Mesh
     {
         if (normals.Length != vertices.Length || uvs.Length != vertices.Length)
             throw new ArgumentException($"{Name}: {vertices.Length} vertices need as many normals and uvs (got {normals.Length} and {uvs.Length}).");
+        if (vertices.Length > MaxVertices)
+            throw new ArgumentException($"{Name}: {vertices.Length} vertices is more than the {MaxVertices} a mesh holds.");
         if (indices.Length % 3 != 0)
             throw new ArgumentException($"{Name}: {indices.Length} indices is not a whole number of triangles.");
         foreach (int i in indices)

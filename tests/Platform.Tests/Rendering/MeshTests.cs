@@ -95,8 +95,10 @@ public class MeshTests
         get
         {
             Vector3[] three = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+            var tooMany = new Vector3[Mesh.MaxVertices + 1];
             return new()
             {
+                { "more vertices than 16-bit indices name", tooMany, tooMany, [0, 1, 2], null },
                 { "normals short", three, [Vector3.UnitZ], [0, 1, 2], null },
                 { "partial triangle", three, three, [0, 1], null },
                 { "index past the end", three, three, [0, 1, 3], null },
