@@ -45,6 +45,47 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => physics.Admit(proxyA, proxyB);
     }
 
+    /// <summary>
+    /// Whether the broad phase keeps a pair of shapes whose grown bounds overlap among the pairs it looks at every
+    /// step: not two shapes of one body; of one group that does not collide with itself (a ragdoll's limbs); of two
+    /// bodies that are both kinematic or static, unless one is a trigger; nor a trigger without a body and a body
+    /// below its object (a figure's reach and its own limbs). What this reads is fixed while the shapes stay in the
+    /// world, but for a body's motion type, settings and place in the hierarchy, whose changes offer its shapes again
+    /// (<see cref="Reoffer"/>); a collider without a body that moves is offered again by the broad phase itself.
+    /// PERF: a crowd's limbs overlap their neighbours' at every joint, and kept, each pair costs a look every step;
+    /// this runs for every kept pair in every step, so the common case (two dynamic bodies) reads the least.
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        bool dynamicA = ba.MotionType == MotionType.Dynamic;
+        bool dynamicB = bb.MotionType == MotionType.Dynamic;
+        if (dynamicA && dynamicB && ba.Tag is Rigidbody ra && bb.Tag is Rigidbody rb) return BodiesMeet(ra, rb);
+        if (proxyA is not IColliderShape ca || proxyB is not IColliderShape cb) return true;
+        var a = ca.Owner;
+        var b = cb.Owner;
+        if (!a.IsTrigger && !b.IsTrigger && !dynamicA && !dynamicB) return false;
+        var ha = a.Host;
+        var hb = b.Host;
+        if (ha is null) return hb is null || !(a.IsTrigger && hb.Node.IsChildOf(a.Node));
+        if (hb is null) return !(b.IsTrigger && ha.Node.IsChildOf(b.Node));
+        return BodiesMeet(ha, hb);
+    }
+
+    private static bool BodiesMeet(Rigidbody a, Rigidbody b) =>
+        a.Group is not { } group || group != b.Group || (a.CollideWithGroup && b.CollideWithGroup);
+
+    /// <summary>A body's shapes look again for the pairs they are in, after a change of what <see cref="MayTouch"/> reads.</summary>
+    internal void Reoffer(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) world.DynamicTree.Update(shapes[i]);
+    }
+
     private bool Admit(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Deterministic: a level plays the same for the same seed and taps, on any machine and in any test order.
         world = new World { SubstepCount = 5, SolverIterations = (2, 1), SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = MayTouch;
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
     }
@@ -164,6 +165,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.SetActivationState(true);
         rb.Body = body;
         rb.CenterOfMass = Vector3.Zero;
+        rb.Depth = DepthOf(rb);
         bodies.Add(rb);
         relink = true;
         Queue(rb);
@@ -366,6 +368,29 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.BuiltScale = scale;
     }
 
+    /// <summary>
+    /// PERF: a moving trigger without a body (a walking figure's reach) is held by a kinematic body at rest, placed
+    /// on its node's pose without a move: a static body leaves the broad phase and enters it again at every move,
+    /// which costs more than all the rest of the step in a crowd. A trigger never collides, so nothing else changes.
+    /// </summary>
+    private static void Carry(Collider c, RigidBody body)
+    {
+        if (body.MotionType == MotionType.Static)
+        {
+            body.MotionType = MotionType.Kinematic;
+            // Asleep, its bounds would stay behind.
+            body.DeactivationTime = TimeSpan.MaxValue;
+            body.SetActivationState(true);
+        }
+        var node = c.Node;
+        ref var data = ref body.Data;
+        data.Position = node.TransformPoint(c.Center).ToJitter();
+        data.Orientation = (node.Rotation * c.ShapeRotation).ToJitter();
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox();
+        c.NodeVersion = node.Version;
+    }
+
     private static void PlaceStatic(Collider c, RigidBody body)
     {
         var node = c.Node;
@@ -435,6 +460,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         rb.CenterOfMass = centre;
+        // The group before shapes too: the broad phase reads it as they enter.
+        FindBodiesAbove(rb);
         // Position before shapes, so the shapes enter the broad phase where they belong.
         body.Position = CentreForNode(rb).ToJitter();
         body.Orientation = nodeRot.ToJitter();
@@ -446,7 +473,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.UnitInertia = inertia;
         rb.UnitMass = unitMass;
         ApplyMass(rb);
-        FindBodiesAbove(rb);
         MarkInSync(rb);
         foreach (var j in rb.Joints) RestoreAnchors(j);
     }
@@ -590,13 +616,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var rb = bodies[i];
             rb.Teleported = false;
-            int depth = 0;
-            for (var n = rb.Node.Parent; n is not null; n = n.Parent) depth++;
+            int depth = DepthOf(rb);
             if (depth != rb.Depth || relink)
             {
-                // Re-parented: the bodies above may have changed.
+                // Re-parented: the bodies above may have changed, and with them the shapes it may touch.
+                bool reparented = depth != rb.Depth;
+                var group = rb.Group;
                 rb.Depth = depth;
                 FindBodiesAbove(rb);
+                if (reparented || rb.Group != group) Reoffer(rb);
             }
             if (i > 0 && bodies[i - 1].Depth > depth) sorted = false;
 
@@ -613,8 +641,16 @@ public sealed partial class PhysicsWorld : EngineSystem
             var c = statics[i];
             if (c.Node.Version == c.NodeVersion) continue;
             if (c.Node.LossyScale != c.BuiltScale) BuildStatic(c);
+            else if (c.IsTrigger) Carry(c, c.StaticBody!);
             else PlaceStatic(c, c.StaticBody!);
         }
+    }
+
+    private static int DepthOf(Rigidbody rb)
+    {
+        int depth = 0;
+        for (var n = rb.Node.Parent; n is not null; n = n.Parent) depth++;
+        return depth;
     }
 
     private static bool MovedItself(Rigidbody rb)

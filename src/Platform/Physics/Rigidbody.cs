@@ -125,6 +125,7 @@ public sealed class Rigidbody : Behaviour
             if (Body is null) return;
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Body.AllowedMotion = AllowedMotion;
+            Engine.Physics.Reoffer(this);
             // The node is where the body is: neither regime should read the switch as a teleport.
             PhysicsWorld.MarkInSync(this);
         }
@@ -159,7 +160,12 @@ public sealed class Rigidbody : Behaviour
     public bool CollideWithGroup
     {
         get => collideWithGroup;
-        set => collideWithGroup = value;
+        set
+        {
+            if (collideWithGroup == value) return;
+            collideWithGroup = value;
+            if (Body is not null) Engine.Physics.Reoffer(this);
+        }
     }
 
     /// <summary>Friction coefficient, 0 (ice) and up; a contact uses the larger of the two bodies' values.</summary>

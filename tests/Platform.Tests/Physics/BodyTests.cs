@@ -131,6 +131,36 @@ public class BodyTests
         Assert.Equal(2f, box.Node.Position.X, 0.05f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_resting_on_the_ground_switched_to_dynamic_stays_on_it(bool walkedThere)
+    {
+        var engine = TestScenes.NewEngine();
+        engine.Ground();
+        var box = engine.Box(new Vector3(walkedThere ? -2f : 0f, 0.5f, 0f));
+        box.IsKinematic = true;
+        engine.RunSeconds(0.5f);
+        if (walkedThere)
+            for (int i = 0; i < 40; i++)
+            {
+                box.Node.Position += new Vector3(0.05f, 0f, 0f);
+                engine.Frame(TestScenes.Frame);
+            }
+        engine.RunSeconds(0.5f);
+
+        box.IsKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Frame(TestScenes.Frame);
+            lowest = MathF.Min(lowest, box.Node.Position.Y);
+        }
+
+        // A kinematic body and the ground never collide, so the pair is only looked for once the box is dynamic.
+        Assert.True(lowest > 0.48f, $"the box sank to {lowest}");
+    }
+
     [Fact]
     public void Moving_the_node_of_a_dynamic_body_teleports_it()
     {

@@ -160,6 +160,60 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_trigger_without_a_body_carried_step_by_step_by_its_node_meets_resting_bodies_on_its_way()
+    {
+        var engine = TestScenes.NewEngine();
+        engine.Ground();
+        var box = engine.Box(new Vector3(3f, 0.5f, 0f));
+        box.SceneObject.Tag = "Crate";
+        var zone = engine.CreateObject("Zone");
+        zone.Tag = "Zone";
+        var trigger = zone.AddComponent<SphereCollider>();
+        trigger.Radius = 0.4f;
+        trigger.IsTrigger = true;
+        zone.Node.Position = new Vector3(0f, 0.5f, 0f);
+        var zoneProbe = zone.AddComponent<ContactProbe>();
+        engine.RunSeconds(3f);
+        Assert.True(box.IsSleeping);
+
+        for (int i = 0; i < 120; i++)
+        {
+            zone.Node.Position += new Vector3(0.05f, 0f, 0f);
+            engine.Frame(TestScenes.Frame);
+            // Inside the box from 2.1 to 3.9 along its way; each step is tested where the node is.
+            float x = zone.Node.Position.X;
+            if (x is > 2.2f and < 3.8f) Assert.Equal(["enter Crate"], zoneProbe.Journal);
+        }
+
+        Assert.Equal(["enter Crate", "exit Crate"], zoneProbe.Journal);
+        Assert.Equal(3f, box.Node.Position.X, 0.001f);
+    }
+
+    [Fact]
+    public void A_trigger_without_a_body_does_not_meet_the_bodies_below_its_own_object()
+    {
+        var engine = TestScenes.NewEngine();
+        var figure = engine.CreateObject("Figure");
+        var reach = figure.AddComponent<SphereCollider>();
+        reach.Radius = 1.5f;
+        reach.IsTrigger = true;
+        var probe = figure.AddComponent<ContactProbe>();
+        var limb = engine.Ball(new Vector3(0.3f, 0f, 0f), 0.2f, "Limb");
+        limb.SceneObject.Tag = "Limb";
+        limb.Node.SetParent(figure.Node, keepWorld: true);
+        limb.IsKinematic = true;
+        var stranger = engine.Ball(new Vector3(-0.3f, 0f, 0f), 0.2f, "Stranger");
+        stranger.SceneObject.Tag = "Stranger";
+        stranger.IsKinematic = true;
+
+        engine.RunSeconds(0.5f);
+        figure.Node.Position += new Vector3(0.2f, 0f, 0f);
+        engine.RunSeconds(0.5f);
+
+        Assert.Equal(["enter Stranger"], probe.Journal);
+    }
+
+    [Fact]
     public void Disabling_a_collider_inside_a_trigger_ends_the_overlap_without_an_exit()
     {
         var engine = TestScenes.NewEngine();
