@@ -20,16 +20,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    // Below this size across (screen pixels, or shadow-map texels) a round piece's full facets are under about 3 px
-    // wide and its coarser twin, with facets under 6, shows the same shape on screen; in the sun's map the coarsest
-    // twin's facets are still under 8 texels, and a shadow shows no facets.
+    // A round piece is drawn by the coarsest twin whose outline stays within about 1.2 px of the full shape's: a
+    // regular n-gon D px across strays from its circle by D/2 (1 - cos(180°/n)), so 8 segments serve below 30 px across
+    // (screen pixels, or shadow-map texels), 12 below 70 and the full 16 above. In the sun's map the coarsest twin
+    // serves below 30 texels: its facets are still under 8, and a shadow shows no facets.
     private const float LowDetailPixels = 30f;
+    private const float MiddleDetailPixels = 70f;
 
     /// <summary>
-    /// A piece as gathered from the scene: its GPU mesh in full, coarser and coarsest detail, its look, where it is and
-    /// its bounding sphere.
+    /// A piece as gathered from the scene: its GPU mesh in full detail and in its coarser twins (by level, see
+    /// Mesh.Coarser), its look, where it is and its bounding sphere.
     /// </summary>
-    private readonly record struct Piece(RlMesh Full, RlMesh Low, RlMesh Lowest, Tamerok.Platform.Material Material, Matrix4x4 World, Vector3 Centre, float Radius, bool Casts);
+    private readonly record struct Piece(RlMesh Full, RlMesh Middle, RlMesh Low, RlMesh Lowest, Tamerok.Platform.Material Material, Matrix4x4 World, Vector3 Centre, float Radius, bool Casts);
 
     private sealed class FarFirst : IComparer<DrawItem>
     {
@@ -278,8 +280,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (full.Length == 0) return;
         int index = Math.Min(part, full.Length - 1);
         if (full[index].VertexCount == 0) return;
-        var low = StandIn(mesh, mesh.Coarser(1), index, full);
-        var lowest = StandIn(mesh, mesh.Coarser(Tamerok.Platform.Mesh.CoarserLevels), index, full);
+        var middle = StandIn(mesh, mesh.Coarser(1), index, full);
+        var low = StandIn(mesh, mesh.Coarser(2), index, full);
+        var lowest = StandIn(mesh, mesh.Coarser(3), index, full);
         var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
         var centre = Vector3.Transform(mesh.BoundsMin + half, world);
         // The longest of the matrix's axes bounds how far it stretches the mesh's sphere.
@@ -287,7 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
             new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        var piece = new Piece(full[index], low, lowest, material, world, centre, half.Length() * stretch, casts);
+        var piece = new Piece(full[index], middle, low, lowest, material, world, centre, half.Length() * stretch, casts);
         (material.Color.A < 0.999f ? seeThroughPieces : solidPieces).Add(piece);
     }
 
@@ -326,8 +329,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!sight.Touches(p.Centre, p.Radius)) continue;
             float depth = -Vector3.Transform(p.Centre, view).Z;
-            bool small = 2f * p.Radius * pixels < LowDetailPixels * MathF.Max(depth, near);
-            into.Add(new DrawItem(small ? p.Low : p.Full, p.Material, p.World, depth));
+            float across = 2f * p.Radius * pixels / MathF.Max(depth, near);
+            var mesh = across < LowDetailPixels ? p.Low : across < MiddleDetailPixels ? p.Middle : p.Full;
+            into.Add(new DrawItem(mesh, p.Material, p.World, depth));
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class Mesh
     public const int MaxVertices = ushort.MaxValue + 1;
 
     /// <summary>How many coarser twins each built-in round shape has (<see cref="Coarser"/>).</summary>
-    public const int CoarserLevels = 2;
+    public const int CoarserLevels = 3;
 
     // By detail level (0 full), then shape.
     private static readonly Lazy<Mesh>[][] primitives =
@@ -67,9 +67,9 @@ public sealed class Mesh
     internal static Mesh NewPrimitive(PrimitiveType kind, int detail) => new(kind, detail);
 
     /// <summary>
-    /// A stand-in for drawing this mesh small, the same size: a built-in round shape's twin with its segments and rings
-    /// halved <paramref name="levels"/> times (1 to <see cref="CoarserLevels"/>; each about a quarter of the triangles
-    /// before); any other mesh is its own.
+    /// A stand-in for drawing this mesh small, the same size: a built-in round shape's twin with fewer segments around
+    /// and rings along, by <paramref name="levels"/> (1 to <see cref="CoarserLevels"/>: 12, 8 and 4 segments for the
+    /// full shape's 16, each level about half to a quarter of the triangles before); any other mesh is its own.
     /// </summary>
     public Mesh Coarser(int levels) =>
         Primitive is { } kind and (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone) && detail == 0

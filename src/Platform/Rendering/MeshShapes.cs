@@ -6,8 +6,9 @@ namespace Tamerok.Platform;
 /// </summary>
 internal sealed class MeshShapes
 {
-    // Low-poly on purpose: the look is flat-shaded facets. Each coarser twin halves the segments and rings again.
-    private const int Segments = 16;
+    // Low-poly on purpose: the look is flat-shaded facets. The coarser twins have fewer segments around, by level, and
+    // their rings in proportion.
+    private static readonly int[] SegmentsByDetail = [16, 12, 8, 4];
     private const int SphereRings = 10;
     private const int CapRings = 5;
 
@@ -26,18 +27,20 @@ internal sealed class MeshShapes
     /// <summary>The built-in shape at full detail (0), or a coarser twin for drawing it small.</summary>
     public static Mesh Build(PrimitiveType kind, int detail = 0)
     {
-        int d = 1 << detail;
-        var b = new MeshShapes(Segments / d);
+        int segments = SegmentsByDetail[detail];
+        var b = new MeshShapes(segments);
         switch (kind)
         {
             case PrimitiveType.Cube:
                 b.Box();
                 break;
             case PrimitiveType.Sphere:
-                b.Lathe([.. Arc(0.5f, 0f, -90f, 90f, SphereRings / d, 0f, 1f)]);
+                // An even number of rings keeps the equator, so every twin is as wide as the sphere.
+                int rings = 2 * ((SphereRings * segments / SegmentsByDetail[0] + 1) / 2);
+                b.Lathe([.. Arc(0.5f, 0f, -90f, 90f, rings, 0f, 1f)]);
                 break;
             case PrimitiveType.Capsule:
-                int cap = (CapRings + d - 1) / d;
+                int cap = (CapRings * segments + SegmentsByDetail[0] - 1) / SegmentsByDetail[0];
                 b.Lathe([.. Arc(0.5f, -0.5f, -90f, 0f, cap, 0f, 0.25f), .. Arc(0.5f, 0.5f, 0f, 90f, cap, 0.75f, 1f)]);
                 break;
             case PrimitiveType.Cylinder:

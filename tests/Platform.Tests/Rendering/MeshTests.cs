@@ -52,6 +52,31 @@ public class MeshTests
         Assert.InRange(signed, volume * 0.93f, volume * 1.0001f);
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Cone)]
+    public void Each_coarser_twin_of_a_round_shape_keeps_its_size_and_winding_with_fewer_triangles(PrimitiveType kind)
+    {
+        var full = Mesh.Get(kind);
+        int before = full.Indices.Length;
+        for (int level = 1; level <= Mesh.CoarserLevels; level++)
+        {
+            var twin = full.Coarser(level);
+            Assert.Equal(full.BoundsMax - full.BoundsMin, twin.BoundsMax - twin.BoundsMin, new VecNear(1e-4f));
+            Assert.InRange(twin.Indices.Length, 1, before - 3);
+            var v = twin.Vertices;
+            var idx = twin.Indices;
+            float signed = 0f;
+            for (int i = 0; i < idx.Length; i += 3)
+                signed += Vector3.Dot(v[idx[i]], Vector3.Cross(v[idx[i + 1]], v[idx[i + 2]]));
+            Assert.True(signed > 0f, $"{kind}'s twin {level} is wound inwards");
+            before = twin.Indices.Length;
+        }
+        Assert.Same(Mesh.Get(PrimitiveType.Cube), Mesh.Get(PrimitiveType.Cube).Coarser(1));
+    }
+
     [Fact]
     public void The_quad_shows_its_picture_upright_to_a_camera_looking_along_z()
     {
