@@ -45,6 +45,8 @@ public sealed class GameManager : Behaviour
 
     private SceneObject? Parentlevel;
 
+    [NotCopied] private readonly LevelParts levelParts = new();
+
     /// <summary>Per animal type (0 bird, 1 primate, 2 herbivore, 3 bee), its icons.</summary>
     public TypeAnimal[] typeAnimals = [];
 
@@ -53,6 +55,9 @@ public sealed class GameManager : Behaviour
 
     /// <summary>The holder of the current level instance.</summary>
     internal SceneObject? LevelHolder => Parentlevel;
+
+    /// <summary>The spent parts the next level load is made from.</summary>
+    internal LevelParts Parts => levelParts;
 
     public static bool IsBeeLevel(int template) => Array.IndexOf(BeeLevels, template) >= 0;
 
@@ -152,11 +157,12 @@ public sealed class GameManager : Behaviour
         IsStartGame = false;
         // The bike chase parents the player to its truck; the player must outlive the level.
         PlayerController.Instance.Live()?.Node.SetParent(null);
-        Engine.Destroy(Parentlevel);
+        // PERF: the old level's parts are made into the new one's where their shapes agree, rather than garbage.
+        if (Parentlevel.Exists()) levelParts.Retire(Parentlevel);
         while (Parentlevel.Exists()) yield return null;
         Parentlevel = Engine.CreateObject(ParentlevelName);
         var template = Engine.Resources.Load<SceneObject>(TemplatePath(IndexLevelPlay));
-        if (template is not null) Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, Parentlevel);
+        if (template is not null) levelParts.Place(template, Parentlevel);
         IsStartGame = true;
         API.Instance.Live()?.LogShow_LevelStart(SavedLevelNumber(Engine),
             Engine.Settings.GetInt(KeySave.Coin, 0).ToString(CultureInfo.InvariantCulture));

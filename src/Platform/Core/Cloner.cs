@@ -36,38 +36,56 @@ internal static class Cloner
     // component's constructor) takes fresh ones.
     [ThreadStatic] private static Scratch? idle;
 
+    // A spent copy is tried against its source in a scratch of its own, merged into the copy's only when it fits.
+    [ThreadStatic] private static Scratch? idleTrial;
+
     private sealed class Scratch
     {
         public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
         public readonly List<(Component From, Component To)> Pairs = [];
+        // Spent copies taken into the copy: their components take the source's values as onto an earlier copy.
+        public readonly List<(Component From, Component To)> OntoPairs = [];
+        public readonly List<(SceneObject From, SceneObject To)> OntoObjects = [];
+        public readonly List<SceneObject> Reused = [];
     }
 
-    private static Scratch Rent()
+    private static Scratch Rent(ref Scratch? slot)
     {
-        var scratch = idle ?? new Scratch();
-        idle = null;
+        var scratch = slot ?? new Scratch();
+        slot = null;
         return scratch;
     }
 
-    private static void Return(Scratch scratch)
+    private static void Return(Scratch scratch, ref Scratch? slot)
     {
         scratch.Map.Clear();
         scratch.Pairs.Clear();
-        idle = scratch;
+        scratch.OntoPairs.Clear();
+        scratch.OntoObjects.Clear();
+        scratch.Reused.Clear();
+        slot = scratch;
     }
 
-    public static SceneObject Copy(SceneObject source)
+    /// <summary>
+    /// Copies <paramref name="source"/>'s tree. With a <paramref name="stock"/>, each object of the tree is first
+    /// offered to it, top down: a spent copy it gives back with the object's very shape stands in for the object and
+    /// its subtree, taking every value a new copy would have; the roots of those reused go to <paramref name="reused"/>.
+    /// </summary>
+    public static SceneObject Copy(SceneObject source, ICopyStock? stock = null, List<SceneObject>? reused = null)
     {
-        var scratch = Rent();
+        var scratch = Rent(ref idle);
         try
         {
-            var copy = CopyTree(source, scratch);
+            var copy = CopyTree(source, scratch, stock);
             foreach (var (from, to) in scratch.Pairs) CopierOf(from.GetType())(from, to, scratch.Map);
+            CopyObjects(scratch.OntoObjects);
+            foreach (var (from, to) in scratch.OntoPairs) CopyOntoComponent(from, to, scratch.Map);
+            reused?.AddRange(scratch.Reused);
             return copy;
         }
         finally
         {
-            Return(scratch);
+            Return(scratch, ref idle);
         }
     }
 
@@ -79,18 +97,25 @@ internal static class Cloner
     /// </summary>
     public static bool CopyOnto(SceneObject source, SceneObject target)
     {
-        var scratch = Rent();
+        var scratch = Rent(ref idle);
         try
         {
             if (!Pair(source, target, scratch)) return false;
-            CopyObjects(scratch.Map);
-            foreach (var (from, to) in scratch.Pairs) OntoCopierOf(from.GetType())(from, to, scratch.Map);
+            CopyObjects(scratch.OntoObjects);
+            foreach (var (from, to) in scratch.Pairs) CopyOntoComponent(from, to, scratch.Map);
             return true;
         }
         finally
         {
-            Return(scratch);
+            Return(scratch, ref idle);
         }
+    }
+
+    // An earlier copy's component takes the copied values, and its uncopied ones go back to what a new one's are.
+    private static void CopyOntoComponent(Component from, Component to, Dictionary<object, object> map)
+    {
+        OntoCopierOf(from.GetType())(from, to, map);
+        FreshState.Of(to.GetType()).Restore(to);
     }
 
     // Matches the two trees object by object and component by component in the map; false where their shapes differ.
@@ -125,16 +150,15 @@ internal static class Cloner
         if (k != targetChildren.Count) return false;
         scratch.Map[source] = target;
         scratch.Map[source.Node] = target.Node;
+        scratch.OntoObjects.Add((source, target));
         return true;
     }
 
     // Every paired object takes its source's own values.
-    private static void CopyObjects(Dictionary<object, object> map)
+    private static void CopyObjects(List<(SceneObject From, SceneObject To)> pairs)
     {
-        foreach (var (from, to) in map)
+        foreach (var (source, target) in pairs)
         {
-            if (from is not SceneObject source) continue;
-            var target = (SceneObject)to;
             target.Name = source.Name;
             target.Tag = source.Tag;
             target.Layer = source.Layer;
@@ -143,8 +167,9 @@ internal static class Cloner
         }
     }
 
-    private static SceneObject CopyTree(SceneObject source, Scratch scratch)
+    private static SceneObject CopyTree(SceneObject source, Scratch scratch, ICopyStock? stock)
     {
+        if (stock?.Take(source) is { } spent && Reuse(source, spent, scratch)) return spent;
         var copy = new SceneObject(source.Engine, source.Name, null)
         {
             Tag = source.Tag,
@@ -169,9 +194,32 @@ internal static class Cloner
         {
             var child = children[i].SceneObject;
             if (child.IsDestroying) continue;
-            copy.Node.AttachChildRaw(CopyTree(child, scratch).Node);
+            copy.Node.AttachChildRaw(CopyTree(child, scratch, stock).Node);
         }
         return copy;
+    }
+
+    // A spent copy fits when its tree has the source's shape; it leaves where it waited for the copy.
+    private static bool Reuse(SceneObject source, SceneObject spent, Scratch scratch)
+    {
+        if (!Engine.CanRecycle(spent)) return false;
+        var trial = Rent(ref idleTrial);
+        try
+        {
+            if (!Pair(source, spent, trial)) return false;
+            foreach (var (from, to) in trial.Map) scratch.Map[from] = to;
+            scratch.OntoPairs.AddRange(trial.Pairs);
+            scratch.OntoObjects.AddRange(trial.OntoObjects);
+        }
+        finally
+        {
+            Return(trial, ref idleTrial);
+        }
+        spent.ForEachComponentInTree(static c => c.Recycle());
+        if (spent.Parent is null) spent.Scene?.RemoveRoot(spent);
+        spent.Node.DetachRaw();
+        scratch.Reused.Add(spent);
+        return true;
     }
 
     private static FieldInfo[] FieldsOf(Type type)

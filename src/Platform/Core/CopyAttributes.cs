@@ -13,3 +13,17 @@ public sealed class NotCopiedAttribute : Attribute;
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class DeepCopiedAttribute : Attribute;
+
+/// <summary>
+/// Spent copies a copy can be made from instead of new objects (see the stocked
+/// <see cref="Engine.Instantiate(SceneObject, Vector3, Quaternion, SceneObject?, ICopyStock)"/>).
+/// </summary>
+public interface ICopyStock
+{
+    /// <summary>
+    /// A spent copy to stand in for <paramref name="source"/> and its subtree, or null: asked for each object of the
+    /// copied tree, top down, until one is given. It is used only when it has the source's very shape; it is the
+    /// stock's no longer, either way.
+    /// </summary>
+    SceneObject? Take(SceneObject source);
+}

@@ -219,9 +219,30 @@ public sealed class Engine
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
         Place(template, parent, true, position, rotation);
 
-    private SceneObject Place(SceneObject template, SceneObject? parent, bool placed, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// As <see cref="Instantiate(SceneObject, Vector3, Quaternion, SceneObject?)"/>, making the copy from spent
+    /// copies where <paramref name="stock"/> has them: each object of the template is first offered to the stock, top
+    /// down, and an inactive spent copy it gives that has the object's very shape (components and children alike)
+    /// stands in for the object and its subtree, made exactly what a new copy would be, as <see cref="Recycle(SceneObject, SceneObject, SceneObject?)"/>
+    /// makes it; one that does not fit is left where it is. References between the parts of the copy, new or reused,
+    /// point within the copy.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent, ICopyStock stock) =>
+        Place(template, parent, true, position, rotation, stock);
+
+    private SceneObject Place(SceneObject template, SceneObject? parent, bool placed, Vector3 position, Quaternion rotation, ICopyStock? stock = null)
     {
-        var copy = Cloner.Copy(template);
+        var reused = stock is null ? null : dyingTrees.Rent();
+        SceneObject copy;
+        try
+        {
+            copy = Cloner.Copy(template, stock, reused);
+            if (reused is not null) foreach (var root in reused) RebornTree(root);
+        }
+        finally
+        {
+            if (reused is not null) dyingTrees.Return(reused);
+        }
         // Under a dormant template the copy stays dormant too: it becomes part of that template.
         var scene = parent is null ? ActiveScene : parent.Scene;
         if (parent is null) ActiveScene.AddRoot(copy);
@@ -243,20 +264,42 @@ public sealed class Engine
     /// </summary>
     public bool Recycle(SceneObject spent, SceneObject source, SceneObject? parent = null)
     {
+        if (!CanRecycle(spent)) return false;
+        spent.ForEachComponentInTree(static c => c.Recycle());
+        if (!Cloner.CopyOnto(source, spent)) return false;
+        bool active = spent.ActiveSelf;
+        spent.SetActiveRaw(false);
+        spent.Node.SetParent(parent?.Node, keepWorld: false);
+        RebornTree(spent);
+        spent.SetActive(active);
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="spent"/> can be made a copy again: in a scene, inactive, not destroyed, and none of its behaviours still enabled.</summary>
+    internal static bool CanRecycle(SceneObject spent)
+    {
         if (spent.IsDestroyed || spent.IsDestroying || spent.ActiveSelf || spent.Scene is null) return false;
-        var behaviours = Lifecycle.Batch(spent);
+        var lifecycle = spent.Engine.Lifecycle;
+        var behaviours = lifecycle.Batch(spent);
         try
         {
             for (int i = 0; i < behaviours.Count; i++)
                 if (behaviours[i].EnabledCalled) return false;
-            spent.ForEachComponentInTree(static c => c.Recycle());
-            if (!Cloner.CopyOnto(source, spent)) return false;
-            bool active = spent.ActiveSelf;
-            spent.SetActiveRaw(false);
-            spent.Node.SetParent(parent?.Node, keepWorld: false);
-            for (int i = 0; i < behaviours.Count; i++) Lifecycle.Reborn(behaviours[i]);
-            spent.SetActive(active);
             return true;
+        }
+        finally
+        {
+            lifecycle.Return(behaviours);
+        }
+    }
+
+    // The behaviours of a copy made again begin their lives anew, as a new copy's would.
+    private void RebornTree(SceneObject root)
+    {
+        var behaviours = Lifecycle.Batch(root);
+        try
+        {
+            for (int i = 0; i < behaviours.Count; i++) Lifecycle.Reborn(behaviours[i]);
         }
         finally
         {

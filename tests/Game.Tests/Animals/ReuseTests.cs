@@ -220,7 +220,9 @@ internal sealed class TreeComparison(bool afterStart)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsDefined(typeof(NotCopiedAttribute)) || Bookkeeping.Contains(f.Name) || (afterStart && Drawn.Contains(f.Name))) continue;
+                // The game's own uncopied fields too: a reused copy must hold in them what a new one does.
+                bool platformsOwn = f.IsDefined(typeof(NotCopiedAttribute)) && t.Assembly == typeof(Component).Assembly;
+                if (platformsOwn || Bookkeeping.Contains(f.Name) || (afterStart && Drawn.Contains(f.Name))) continue;
                 Assert.True(SameValue(f.GetValue(a), f.GetValue(b)), $"{where}.{f.Name}: {Show(f.GetValue(a))} fresh, {Show(f.GetValue(b))} reused");
             }
         }

@@ -1,0 +1,140 @@
+namespace Tamerok.Game;
+
+/// <summary>
+/// What an unloaded level leaves for the next load: its parts (each island's ground, palms, rocks, points and jetty,
+/// its enemies, cages and obstacles; the truck, the end cage; a chase's road pieces and gangs), spent and kept by
+/// shape, so that the next level is made of them where its template has parts of the same shape, each made exactly
+/// a new copy, rather than of new objects. A part is a child of the level's root, or of an island (a child of the
+/// root with no components of its own). What a load does not take waits for later ones, up to
+/// <see cref="LevelCheck.MaxEnemiesPerIsland"/> parts of a shape.
+/// </summary>
+internal sealed class LevelParts : ICopyStock
+{
+    private readonly Dictionary<ulong, Stack<SceneObject>> byShape = [];
+    private readonly List<SceneObject> scratch = [];
+    // The parts of the level placed last: only they go back to the stock (what play moved into the level, the
+    // launched animals and their effects, goes with it).
+    private readonly HashSet<SceneObject> placed = new(ReferenceEqualityComparer.Instance);
+    private SceneObject? holder;
+    private SceneObject? copying;
+
+    /// <summary>Parts of the spent level waiting for the next load.</summary>
+    public int Count => holder.Exists() ? holder.Node.Children.Count : 0;
+
+    /// <summary>
+    /// Takes the level under <paramref name="levelHolder"/> apart: it stops (its behaviours disabled, tweens on it
+    /// stopped), its parts wait, inactive, for the next <see cref="Place"/>, and the rest is destroyed at the end of the frame.
+    /// </summary>
+    public void Retire(SceneObject levelHolder)
+    {
+        var engine = levelHolder.Engine;
+        levelHolder.SetActive(false);
+        if (!holder.Exists())
+        {
+            holder = engine.CreateObject("Spent level parts");
+            holder.SetActive(false);
+        }
+        CollectParts(levelHolder);
+        foreach (var part in scratch)
+        {
+            if (!placed.Contains(part)) continue;
+            part.ForEachInTree(static o => StopTweens(o));
+            part.SetActive(false);
+            part.Node.SetParent(holder.Node, keepWorld: false);
+            ulong shape = Shape(part);
+            if (!byShape.TryGetValue(shape, out var spent)) byShape[shape] = spent = new Stack<SceneObject>();
+            spent.Push(part);
+        }
+        scratch.Clear();
+        placed.Clear();
+        engine.Destroy(levelHolder);
+    }
+
+    private void CollectParts(SceneObject levelHolder)
+    {
+        var roots = levelHolder.Node.Children;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            var children = roots[r].Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var o = children[i].SceneObject;
+                if (o.Components.Count > 0) scratch.Add(o);
+                else for (int j = 0; j < o.Node.Children.Count; j++) scratch.Add(o.Node.Children[j].SceneObject);
+            }
+        }
+    }
+
+    /// <summary>Copies the level <paramref name="template"/> under <paramref name="parent"/>, from the spent parts where they fit; those left over are destroyed.</summary>
+    public SceneObject Place(SceneObject template, SceneObject parent)
+    {
+        var engine = parent.Engine;
+        copying = template;
+        try
+        {
+            var level = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent, this);
+            CollectParts(parent);
+            placed.UnionWith(scratch);
+            scratch.Clear();
+            return level;
+        }
+        finally
+        {
+            copying = null;
+            KeepLeftOvers(engine);
+        }
+    }
+
+    // What the load did not take waits on for later loads (a chase between two island levels takes no island
+    // part), as many of a shape as an island can hold; more are destroyed.
+    private void KeepLeftOvers(Engine engine)
+    {
+        foreach (var spent in byShape.Values) spent.Clear();
+        var left = holder.Exists() ? holder.Node.Children : [];
+        // Oldest first, so the stacks hand out the parts of the level just left before older ones.
+        for (int i = 0; i < left.Count; i++)
+        {
+            var part = left[i].SceneObject;
+            if (part.IsDestroying) continue;
+            var spent = byShape[Shape(part)];
+            if (spent.Count < LevelCheck.MaxEnemiesPerIsland) spent.Push(part);
+            else engine.Destroy(part);
+        }
+    }
+
+    SceneObject? ICopyStock.Take(SceneObject source) =>
+        IsPart(source) && byShape.TryGetValue(Shape(source), out var spent) && spent.Count > 0 ? spent.Pop() : null;
+
+    private bool IsPart(SceneObject source) =>
+        source.Parent is { } parent && (parent == copying || (parent.Components.Count == 0 && parent.Parent == copying));
+
+    private static void StopTweens(SceneObject o)
+    {
+        o.Node.StopTweens();
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) o.Engine.FindSystem<TweenRunner>()?.StopAll(components[i]);
+    }
+
+    // The shape a copy must share to stand in for another: the kinds of its components in order, and its children's
+    // shapes, as a hash of the kinds' names (the same in every run, so which part a load takes is too).
+    private static ulong Shape(SceneObject o)
+    {
+        const ulong Prime = 1099511628211;
+        ulong hash = 14695981039346656037;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsDestroyed) continue;
+            foreach (char ch in components[i].GetType().FullName!) hash = (hash ^ ch) * Prime;
+            hash = (hash ^ ';') * Prime;
+        }
+        var children = o.Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.IsDestroying) continue;
+            hash = (hash ^ Shape(child)) * Prime;
+        }
+        return (hash ^ '/') * Prime;
+    }
+}
