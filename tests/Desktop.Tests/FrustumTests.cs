@@ -21,13 +21,29 @@ public class FrustumTests
     [InlineData(90f, 0f, 0f, -10f, false)]
     public void A_sphere_shows_when_any_of_it_is_inside_the_camera_s_view(float yaw, float x, float y, float z, bool shows)
     {
+        Assert.Equal(shows, Sight(yaw).Touches(new Vector3(x, y, z), 0.5f));
+    }
+
+    // The same camera; a sphere of radius 0.5 to the right of the view (3.25 to each side at 10 ahead), or behind the
+    // eye, swept as a shadow runs: only a sweep that reaches into the view shows.
+    [Theory]
+    [InlineData(5f, 0f, 10f, 0f, 0f, 0f, false)]
+    [InlineData(5f, 0f, 10f, -4f, -4f, 0f, true)]      // its shadow falls back across the view
+    [InlineData(5f, 0f, 10f, 4f, -4f, 0f, false)]      // and further out
+    [InlineData(5f, 0f, 10f, -1f, -1f, 0f, false)]     // too short to reach it
+    [InlineData(0f, 0f, -5f, 0f, -1f, 10f, true)]      // from behind the eye into the view
+    public void A_swept_sphere_shows_when_any_of_its_sweep_is_inside_the_view(float x, float y, float z, float dx, float dy, float dz, bool shows)
+    {
+        Assert.Equal(shows, Sight(0f).TouchesSwept(new Vector3(x, y, z), 0.5f, new Vector3(dx, dy, dz)));
+    }
+
+    private static Frustum Sight(float yaw)
+    {
         var engine = new Engine(new EngineOptions());
         var camera = engine.CreateObject("Eye").AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Node.Rotation = Mathx.Euler(0f, yaw, 0f);
         var view = SceneRenderer.ViewMatrix(camera.Node.Rotation, camera.Node.Position);
-        var sight = new Frustum(view * SceneRenderer.Projection(camera, 9f / 16f));
-
-        Assert.Equal(shows, sight.Touches(new Vector3(x, y, z), 0.5f));
+        return new Frustum(view * SceneRenderer.Projection(camera, 9f / 16f));
     }
 }

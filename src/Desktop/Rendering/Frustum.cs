@@ -30,6 +30,21 @@ internal readonly struct Frustum
             && Vector4.Dot(near, p) >= -radius && Vector4.Dot(far, p) >= -radius;
     }
 
+    /// <summary>
+    /// False only when the sphere, swept from <paramref name="centre"/> along <paramref name="sweep"/>, lies wholly
+    /// outside one of the planes (a plane that both ends of the sweep are beyond has all of it beyond).
+    /// </summary>
+    public bool TouchesSwept(Vector3 centre, float radius, Vector3 sweep)
+    {
+        var a = new Vector4(centre, 1f);
+        var b = new Vector4(centre + sweep, 1f);
+        return Reaches(left, a, b, radius) && Reaches(right, a, b, radius) && Reaches(bottom, a, b, radius)
+            && Reaches(top, a, b, radius) && Reaches(near, a, b, radius) && Reaches(far, a, b, radius);
+    }
+
+    private static bool Reaches(Vector4 plane, Vector4 a, Vector4 b, float radius) =>
+        MathF.Max(Vector4.Dot(plane, a), Vector4.Dot(plane, b)) >= -radius;
+
     // Scaled so that a point's distance from the plane is in world units.
     private static Vector4 Plane(Vector4 p) => p / new Vector3(p.X, p.Y, p.Z).Length();
 }

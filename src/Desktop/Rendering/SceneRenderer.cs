@@ -17,6 +17,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 1024;
     private const float ShadowRadius = 24f;
+    // The sun's box starts this far from the middle of its square, towards the sun, and ends the square's width past it.
+    private const float ShadowBack = 80f;
+    private const float ShadowDepth = ShadowBack + ShadowRadius * 2f;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -29,9 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// A piece as gathered from the scene: its GPU mesh in full detail and in its coarser twins (by level, see
-    /// Mesh.Coarser), its look, where it is and its bounding sphere.
+    /// Mesh.Coarser), its look, where it is, its bounding sphere and the lowest point of its bounding box.
     /// </summary>
-    private readonly record struct Piece(RlMesh Full, RlMesh Middle, RlMesh Low, RlMesh Lowest, Tamerok.Platform.Material Material, Matrix4x4 World, Vector3 Centre, float Radius, bool Casts);
+    private readonly record struct Piece(RlMesh Full, RlMesh Middle, RlMesh Low, RlMesh Lowest, Tamerok.Platform.Material Material, Matrix4x4 World, Vector3 Centre, float Radius, float Bottom, bool Casts);
 
     private sealed class FarFirst : IComparer<DrawItem>
     {
@@ -156,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = Projection(camera, screen.X / screen.Y);
         var sunDir = SunDirection(engine);
         Gather(engine);
-        Select(camera, screen, view, projection, ShadowMatrix(camera, sunDir));
+        Select(camera, screen, view, projection, ShadowMatrix(camera, sunDir), sunDir);
         DrawPasses(engine, camera, screen, eye, casters, opaque, transparent, batched: true);
     }
 
@@ -290,7 +293,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
             new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        var piece = new Piece(full[index], middle, low, lowest, material, world, centre, half.Length() * stretch, casts);
+        // The box's half height in the world: each of its axes, as the matrix turns and stretches it, reaches this high.
+        float height = MathF.Abs(half.X * world.M12) + MathF.Abs(half.Y * world.M22) + MathF.Abs(half.Z * world.M32);
+        var piece = new Piece(full[index], middle, low, lowest, material, world, centre, half.Length() * stretch, centre.Y - height, casts);
         (material.Color.A < 0.999f ? seeThroughPieces : solidPieces).Add(piece);
     }
 
@@ -299,7 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         standIn == mesh ? own[index] : cache.Parts(standIn)[index];
 
     /// <summary>Keeps, for each pass, the pieces that can show in it, each in the detail its size there asks for.</summary>
-    private void Select(Camera camera, Vector2 screen, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 lightViewProj)
+    private void Select(Camera camera, Vector2 screen, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 lightViewProj, Vector3 sunDir)
     {
         casters.Clear();
         opaque.Clear();
@@ -307,24 +312,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sight = new Frustum(view * projection);
         // Size across on screen of one unit at depth 1, in pixels; in the sun's map, texels per unit.
         float pixels = screen.Y * MathF.Min(Scale, 1f) / (2f * MathF.Tan(float.DegreesToRadians(camera.FieldOfView) * 0.5f));
-        if (shadowsWork && Shadows)
-        {
-            var sun = new Frustum(lightViewProj);
-            const float texels = ShadowSize / (2f * ShadowRadius);
-            foreach (var p in solidPieces)
-                if (p.Casts && sun.Touches(p.Centre, p.Radius))
-                    casters.Add(new DrawItem(2f * p.Radius * texels < LowDetailPixels ? p.Lowest : p.Full, p.Material, p.World, 0f));
-        }
-        Visible(solidPieces, opaque, sight, view, pixels, camera.NearClip);
-        Visible(seeThroughPieces, transparent, sight, view, pixels, camera.NearClip);
+        float floor = MathF.Min(
+            Visible(solidPieces, opaque, sight, view, pixels, camera.NearClip),
+            Visible(seeThroughPieces, transparent, sight, view, pixels, camera.NearClip));
+        if (shadowsWork && Shadows) SelectCasters(sight, new Frustum(lightViewProj), sunDir, floor);
         GroupByLook(opaque);
         // Near first lets the depth test skip hidden surfaces; see-through ones blend far first.
         opaque.Sort(nearFirst);
         transparent.Sort(farFirst);
     }
 
-    private static void Visible(List<Piece> pieces, List<DrawItem> into, in Frustum sight, Matrix4x4 view, float pixels, float near)
+    /// <summary>
+    /// Keeps the pieces in the sun's box whose shadows can fall on something in view: a shadow runs from its piece along
+    /// the sun's direction down to the lowest point of what the camera sees, <paramref name="floor"/>, so a piece beside
+    /// the view whose shadow stays beside it is left out.
+    /// </summary>
+    private void SelectCasters(in Frustum sight, in Frustum sun, Vector3 sunDir, float floor)
     {
+        const float texels = ShadowSize / (2f * ShadowRadius);
+        foreach (var p in solidPieces)
+        {
+            if (!p.Casts || !sun.Touches(p.Centre, p.Radius)) continue;
+            // A sun near the horizon throws shadows as far as its box reaches.
+            float reach = sunDir.Y < -0.01f ? MathF.Min((p.Centre.Y + p.Radius - floor) / -sunDir.Y, ShadowDepth) : ShadowDepth;
+            if (!sight.TouchesSwept(p.Centre, p.Radius, sunDir * MathF.Max(reach, 0f))) continue;
+            casters.Add(new DrawItem(2f * p.Radius * texels < LowDetailPixels ? p.Lowest : p.Full, p.Material, p.World, 0f));
+        }
+    }
+
+    /// <summary>Adds the pieces that can show through the camera to <paramref name="into"/>; returns the lowest point they reach.</summary>
+    private static float Visible(List<Piece> pieces, List<DrawItem> into, in Frustum sight, Matrix4x4 view, float pixels, float near)
+    {
+        float floor = float.PositiveInfinity;
         foreach (var p in pieces)
         {
             if (!sight.Touches(p.Centre, p.Radius)) continue;
@@ -332,7 +351,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float across = 2f * p.Radius * pixels / MathF.Max(depth, near);
             var mesh = across < LowDetailPixels ? p.Low : across < MiddleDetailPixels ? p.Middle : p.Full;
             into.Add(new DrawItem(mesh, p.Material, p.World, depth));
+            floor = MathF.Min(floor, p.Bottom);
         }
+        return floor;
     }
 
     private void DrawShadows(Matrix4x4 lightViewProj, IReadOnlyList<DrawItem> shadowCasters, bool batched, ref FrameCounts counts)
@@ -464,9 +485,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         inLight.X = MathF.Round(inLight.X / texel) * texel;
         inLight.Y = MathF.Round(inLight.Y / texel) * texel;
         centre = Vector3.Transform(inLight, rotation);
-        const float back = 80f;
-        var view = ViewMatrix(rotation, centre - sunDir * back);
-        float n = 0.5f, f = back + ShadowRadius * 2f;
+        var view = ViewMatrix(rotation, centre - sunDir * ShadowBack);
+        const float n = 0.5f, f = ShadowDepth;
         var ortho = new Matrix4x4(
             1f / ShadowRadius, 0f, 0f, 0f,
             0f, 1f / ShadowRadius, 0f, 0f,
