@@ -11,7 +11,7 @@ public sealed class GroupAnimal
 /// The catalogue of animal templates by type and tier that every launch copies from. The templates are never
 /// activated or changed; the pool lives for the whole run and a later duplicate removes itself. An animal that has
 /// ended comes back here and is made a fresh copy again at a later launch of its template, so a long level neither
-/// grows nor feeds the collector; the ended ones stay in the level (inactive) and go with it.
+/// grows nor feeds the collector; the ended ones stay in the level (inactive) and, when it is replaced, wait here for the next.
 /// </summary>
 public sealed class PoolAnimal : Behaviour
 {
@@ -75,9 +75,20 @@ public sealed class PoolAnimal : Behaviour
         ended.Add((animal, Time.Time));
     }
 
-    /// <summary>A level is replaced: its ended animals go with it, and the pool lets go of them.</summary>
-    public void ForgetSpent()
+    /// <summary>
+    /// A level is replaced: its ended animals leave it, to wait here for the next level's launches (one whose end
+    /// effect still plays out in the level goes with it).
+    /// </summary>
+    public void KeepSpent()
     {
-        foreach (var ended in spent.Values) ended.Clear();
+        foreach (var ended in spent.Values)
+        {
+            for (int i = 0; i < ended.Count; i++)
+            {
+                var animal = ended[i].Animal;
+                if (animal.Exists() && !animal.SceneObject.ActiveSelf && animal.Reclaim()) animal.Node.SetParent(Node, keepWorld: false);
+                else ended.RemoveAt(i--);
+            }
+        }
     }
 }

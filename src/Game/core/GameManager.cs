@@ -174,8 +174,11 @@ public sealed class GameManager : Behaviour
     /// Builds the template of the level the saved index names, ahead of its load: the main scene does this while it is
     /// built behind the loading screen, so the first frame of play only places the level. PERF: about 45 ms at launch.
     /// </summary>
-    public static void PrepareSavedLevel(Engine engine) =>
-        engine.Resources.Load<SceneObject>(TemplatePath(KeySave.TemplateOf(engine.Settings.GetInt(KeySave.IndexLevel, 0))));
+    public static void PrepareSavedLevel(Engine engine) => PrepareLevel(engine, engine.Settings.GetInt(KeySave.IndexLevel, 0));
+
+    /// <summary>Builds the template of level index <paramref name="indexLevel"/> ahead of its load, unless it was already.</summary>
+    public static void PrepareLevel(Engine engine, int indexLevel) =>
+        engine.Resources.Load<SceneObject>(TemplatePath(KeySave.TemplateOf(indexLevel)));
 
     /// <summary>The saved level as the player reads it (index + 1), the way the analytics events report it.</summary>
     internal static string SavedLevelNumber(Engine engine) =>

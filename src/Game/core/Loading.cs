@@ -5,7 +5,7 @@ namespace Tamerok.Game;
 /// <summary>
 /// The boot scene: fixes the frame rate, writes the first-run values on the very first start, and loads the main
 /// scene in the background while a progress bar fills; after <see cref="WaitSeconds"/> it copies the remote values
-/// into the settings store and lets the main scene in.
+/// into the settings store and lets the main scene in. While it waits it builds every level's template, one a frame.
 /// </summary>
 public sealed class Loading : Behaviour
 {
@@ -22,6 +22,7 @@ public sealed class Loading : Behaviour
     public int? StartLevel;
 
     private float startedAt;
+    private int templatesBuilt;
 
     protected override void Awake()
     {
@@ -60,6 +61,9 @@ public sealed class Loading : Behaviour
 
     protected override void Update()
     {
+        // PERF: a template built in play would be 0.1 to 1 MB of garbage in the frame that loads its level; built
+        // here they are kept for the whole run (about 40 MB for all of them).
+        if (templatesBuilt < KeySave.MaxLevel) GameManager.PrepareLevel(Engine, templatesBuilt++);
         if (Process is null) return;
         // The bar fills over the wait, and not beyond what the scene has built.
         float waited = (Time.Time - startedAt) / WaitSeconds;

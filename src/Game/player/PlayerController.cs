@@ -148,8 +148,8 @@ public sealed partial class PlayerController : Behaviour
         ArrEneIsland.elephantBreakLog = null;
         ArrEneIsland.gorillaPointer = null;
         truckObject = null;
-        // The level's ended animals go with it.
-        PoolAnimal.Instance.Live()?.ForgetSpent();
+        // The level's ended animals wait for the next one's launches.
+        PoolAnimal.Instance.Live()?.KeepSpent();
         Node.StopTweens();
         IsPlay = false;
         Alive = true;

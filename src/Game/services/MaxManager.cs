@@ -26,6 +26,8 @@ public sealed class MaxManager : Behaviour
 
     [NotCopied] private Action? _onFullClosed;
     [NotCopied] private Action? _onVideoRewarded;
+    [NotCopied] private Action? loadInterstitial;
+    [NotCopied] private Action? loadRewardedAd;
     private bool _isRewarded;
 
     public string YOUR_SDK_KEY_HERE = "";
@@ -98,7 +100,7 @@ public sealed class MaxManager : Behaviour
         unit.LoadFailed += error =>
         {
             retryAttempt++;
-            StartSequence(Later(RetryDelay(retryAttempt), LoadInterstitial));
+            Later(RetryDelay(retryAttempt), loadInterstitial ??= LoadInterstitial);
             Api?.Log_af_inter_fail(error.ToString());
         };
         unit.Displayed += _ =>
@@ -162,7 +164,7 @@ public sealed class MaxManager : Behaviour
         unit.LoadFailed += error =>
         {
             retryAttempt_video++;
-            StartSequence(Later(RetryDelay(retryAttempt_video), LoadRewardedAd));
+            Later(RetryDelay(retryAttempt_video), loadRewardedAd ??= LoadRewardedAd);
             Api?.Log_af_rewarded_fail(error.ToString());
         };
         unit.Displayed += _ =>
@@ -358,11 +360,9 @@ public sealed class MaxManager : Behaviour
         return callback;
     }
 
-    private static IEnumerator Later(float seconds, Action action)
-    {
-        yield return Wait.Seconds(seconds);
-        action();
-    }
+    // PERF: a delayed call (its tween used again, the callback made once) rather than a timed sequence, so that a
+    // retry makes no garbage.
+    private void Later(float seconds, Action action) => Engine.Tweens.Delay(seconds, action, this);
 
     /// <summary>Reports one paid impression: the "ad_impression" analytics event and the attribution service's ad-revenue report.</summary>
     public void TrackAdRevenue(AdInfo adInfo, string? logLine)

@@ -111,6 +111,12 @@ public sealed class WinManager : Behaviour
     // A multiplied claim was granted: the screen pays it shortly and takes no other way off meanwhile.
     private bool claimed;
 
+    // PERF: the labels the screen counts through are made when it opens (each multiplier's claim) or once for the
+    // run (the percents), not at each step of the swing and the count-up.
+    [NotCopied] private readonly string[] claimTexts = new string[MaxMultiplier + 1];
+    private const int MaxMultiplier = 5;
+    private static readonly string[] Percents = [.. Enumerable.Range(0, 101).Select(n => Number(n) + "%")];
+
     protected override void Awake()
     {
         var settings = Engine.Settings;
@@ -123,6 +129,7 @@ public sealed class WinManager : Behaviour
         if (AudioManager.Instance.Live() is { } audio) audio.OnClip(audio.soundHappy);
         VfxWin?.SetActive(true);
         if (txtGetCoin is not null) txtGetCoin.Text = "+" + Number(Coin);
+        for (int m = 2; m <= MaxMultiplier; m++) claimTexts[m] = "+" + Number(m * Coin);
         GroupClaim?.SetActive(true);
         // No multiplier read yet: the arrow's first step writes this win's claim label.
         IndexCliam = 0;
@@ -318,7 +325,7 @@ public sealed class WinManager : Behaviour
         int multiplier = GetIndexArrow();
         if (multiplier == IndexCliam && txtClaim is { Text.Length: > 0 }) return;
         IndexCliam = multiplier;
-        if (txtClaim is not null) txtClaim.Text = "+" + Number(IndexCliam * Coin);
+        if (txtClaim is not null) txtClaim.Text = claimTexts[IndexCliam];
     }
 
     // The percent count-up: half a percent a frame, with a tick on every multiple of three. A meter that overfills
@@ -436,5 +443,5 @@ public sealed class WinManager : Behaviour
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static string Percent(int n) => Number(n) + "%";
+    private static string Percent(int n) => Percents[Math.Clamp(n, 0, 100)];
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tamerok.Platform;
 
@@ -115,6 +116,8 @@ public abstract class EventLog(string fileName) : EngineSystem
     private readonly ArrayBufferWriter<byte> buffer = new(256);
     private Utf8JsonWriter? writer;
     private bool lineStartChecked;
+    // PERF: the file stays open for the run (each event is one write at its end), so an event costs no handle.
+    private SafeFileHandle? file;
 
     /// <summary>The data folder the log is written to; null keeps events in memory only. Created on the first write.</summary>
     public string? Folder
@@ -125,6 +128,7 @@ public abstract class EventLog(string fileName) : EngineSystem
             folder = value;
             FilePath = value is null ? null : Path.Combine(value, fileName);
             folderMade = false;
+            Close();
         }
     }
 
@@ -160,8 +164,8 @@ public abstract class EventLog(string fileName) : EngineSystem
         {
             if (!folderMade) Directory.CreateDirectory(folder!);
             folderMade = true;
-            // PERF: a bare handle written at its end, so an event costs no stream and no buffer of its own.
-            using var file = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+            // A bare handle written at its end: an event costs no stream and no buffer of its own.
+            file ??= File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             long start = RandomAccess.GetLength(file), at = start;
             try
             {
@@ -179,9 +183,19 @@ public abstract class EventLog(string fileName) : EngineSystem
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            Close();
             Engine.Log.Once(fileName + ":write", LogLevel.Error, $"Events cannot be written to '{path}': {ex.Message}. They are kept in memory only.");
         }
     }
+
+    private void Close()
+    {
+        file?.Dispose();
+        file = null;
+    }
+
+    /// <inheritdoc />
+    protected internal override void Shutdown() => Close();
 
     private static bool EndsTorn(string path, long length)
     {
@@ -193,11 +207,15 @@ public abstract class EventLog(string fileName) : EngineSystem
     private static void Write(Utf8JsonWriter w, AnalyticsEvent e)
     {
         w.WriteStartObject();
-        w.WriteString("time", e.TimeUtc.ToString("O", CultureInfo.InvariantCulture));
+        Span<char> time = stackalloc char[40];
+        e.TimeUtc.TryFormat(time, out int length, "O", CultureInfo.InvariantCulture);
+        w.WriteString("time", time[..length]);
         w.WriteString("name", e.Name);
         w.WriteStartObject("params");
-        foreach (var p in e.Parameters)
+        var parameters = e.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
         {
+            var p = parameters[i];
             switch (p.Kind)
             {
                 case AnalyticsValueKind.Integer:

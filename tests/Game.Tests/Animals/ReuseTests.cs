@@ -138,17 +138,27 @@ public sealed class ReuseTests : IDisposable
     }
 
     [Fact]
-    public void A_level_replaced_takes_its_ended_animals_with_it_and_nothing_holds_them()
+    public void A_level_replaced_hands_its_ended_animals_to_the_next_ones_launches_and_nothing_else_of_it_is_held()
     {
         var h = Start(0);
-        var gone = EndedBirds();
+        var ended = EndedBirds();
+        var oldLevel = OldLevel();
         h.Load(1);
         h.RunFrames(2);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        Assert.All(gone, w => Assert.False(w.IsAlive, "an ended animal of the old level is still held"));
+        Assert.False(oldLevel.IsAlive, "the old level is still held");
+        Assert.All(ended, w => Assert.True(w.IsAlive, "an ended animal of the old level was let go"));
+
+        // The next level's first launch, once they have rested, is one of them.
+        h.RunSeconds(PoolAnimal.RestSeconds);
+        var launched = TapEnemy();
+        Assert.Contains(ended, w => ReferenceEquals(w.Target, launched.SceneObject));
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference OldLevel() => new(game!.Level.SceneObject);
 }
 
 /// <summary>
