@@ -79,6 +79,8 @@ public class RagdollAgent : Behaviour
         {
             if (value)
             {
+                // Down already: a body kept down every frame (dead, or waiting to get up) changes nothing.
+                if (state == RagdollState.ragdolled) return;
                 setKinematic(false);
                 if (anim is not null) anim.Enabled = false;
                 state = RagdollState.ragdolled;
@@ -106,7 +108,8 @@ public class RagdollAgent : Behaviour
     protected override void Start()
     {
         timeRagdoll = 0f;
-        setKinematic(true);
+        // A body knocked down before its first frame stays down.
+        if (state == RagdollState.animated) setKinematic(true);
         yTrans = Node.Position.Y;
         CollectBodyParts();
         anim = GetComponent<Animator>();
