@@ -45,6 +45,13 @@ public abstract class Collider : Behaviour
         set { isTrigger = value; Changed(); }
     }
 
+    /// <summary>
+    /// Layers whose colliders this one passes through, on top of the layers' own settings (a mask, bit n for layer
+    /// n; default none): a trigger that only waits for the player leaves the crowd around it untested. Read at
+    /// each step.
+    /// </summary>
+    public int ExcludeLayers;
+
     /// <summary>The rigid body this collider moves with, or null while it is static or disabled.</summary>
     public Rigidbody? AttachedRigidbody => Host;
 

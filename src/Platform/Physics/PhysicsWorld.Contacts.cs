@@ -99,7 +99,9 @@ public sealed partial class PhysicsWorld
 
     private bool Interacts(Collider a, Collider b)
     {
-        if ((layerCollides[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0) return false;
+        int layerA = a.SceneObject.Layer;
+        int layerB = b.SceneObject.Layer;
+        if ((layerCollides[layerA] & (1u << layerB)) == 0 || (a.ExcludeLayers & (1 << layerB)) != 0 || (b.ExcludeLayers & (1 << layerA)) != 0) return false;
         var ha = a.Host;
         var hb = b.Host;
         if (ha is null || hb is null || ha == hb) return true;

@@ -265,6 +265,34 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_collider_passes_through_the_layers_it_excludes_and_meets_the_others()
+    {
+        var engine = TestScenes.NewEngine();
+        engine.Ground();
+        var plank = engine.CreateObject("Plank");
+        plank.Node.Position = new Vector3(0f, 2f, 0f);
+        var board = plank.AddComponent<BoxCollider>();
+        board.Size = new Vector3(4f, 0.2f, 4f);
+        board.ExcludeLayers = 1 << 8;
+        var zone = engine.CreateObject("Zone");
+        zone.Node.Position = new Vector3(0f, 3.5f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(4f, 1f, 4f);
+        trigger.ExcludeLayers = 1 << 8;
+        var zoneProbe = zone.AddComponent<ContactProbe>();
+        var ghost = engine.Box(new Vector3(1f, 5f, 0f), 0.5f, "Ghost", layer: 8);
+        var ball = engine.Ball(new Vector3(-1f, 5f, 0f), 0.25f);
+        ball.SceneObject.Tag = "Ball";
+
+        engine.RunSeconds(3f);
+
+        Assert.Equal(["enter Ball", "exit Ball"], zoneProbe.Journal);
+        Assert.Equal(2.35f, ball.Node.Position.Y, 0.03f);
+        Assert.Equal(0.25f, ghost.Node.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void Bodies_of_one_group_that_opt_out_do_not_collide_with_each_other_but_still_with_the_world()
     {
         var engine = TestScenes.NewEngine();
