@@ -154,16 +154,21 @@ public static class EnemyTemplates
     /// The trigger around the standing figure that reaches what it walks or rides into; one with a bat also
     /// reaches as far as its bat, so a bird flying in (0.7 units a physics step) is met before it strikes.
     /// </summary>
+    private const int Crowd = (1 << EnemyBase.LayerEnemy) | (1 << EnemyBase.LayerDead);
+
     internal static void AddReach(SceneObject o, bool bat)
     {
         var reach = o.AddComponent<CapsuleCollider>();
         reach.IsTrigger = true;
+        // It waits for the player, the truck and animals: the bodies of the crowd, alive or dead, need no test.
+        reach.ExcludeLayers = Crowd;
         reach.Radius = ReachRadius;
         reach.Height = ReachHeight;
         reach.Center = new Vector3(0f, ReachHeight * 0.5f, 0f);
         if (!bat) return;
         var swing = o.AddComponent<SphereCollider>();
         swing.IsTrigger = true;
+        swing.ExcludeLayers = Crowd;
         swing.Radius = BatReach;
         swing.Center = new Vector3(0f, 1.2f, 0.3f);
     }
