@@ -5,7 +5,7 @@ namespace Tamerok.Game;
 /// its enemies, cages and obstacles; the truck, the end cage; a chase's road pieces and gangs), spent and kept by
 /// shape, so that the next level is made of them where its template has parts of the same shape, each made exactly
 /// a new copy, rather than of new objects. A part is a child of the level's root, or of an island (a child of the
-/// root with no components of its own). What a load does not take waits for later ones, up to
+/// root with no components of its own), or a copy the level made of one of them in play (a chase's road piece). What a load does not take waits for later ones, up to
 /// <see cref="LevelCheck.MaxEnemiesPerIsland"/> parts of a shape.
 /// </summary>
 internal sealed class LevelParts : ICopyStock
@@ -59,7 +59,7 @@ internal sealed class LevelParts : ICopyStock
             for (int i = 0; i < children.Count; i++)
             {
                 var o = children[i].SceneObject;
-                if (o.Components.Count > 0) scratch.Add(o);
+                if (o.Components.Count > 0 || placed.Contains(o)) scratch.Add(o);
                 else for (int j = 0; j < o.Node.Children.Count; j++) scratch.Add(o.Node.Children[j].SceneObject);
             }
         }
@@ -102,11 +102,32 @@ internal sealed class LevelParts : ICopyStock
         }
     }
 
+    /// <summary>
+    /// A copy of <paramref name="source"/>, a part of the level in play (a chase's road pattern), under
+    /// <paramref name="parent"/>, made of a spent part of its shape where there is one: a part of the level from then on.
+    /// </summary>
+    public SceneObject CopyPart(SceneObject source, SceneObject parent)
+    {
+        copying = source;
+        try
+        {
+            var copy = parent.Engine.Instantiate(source, parent, this);
+            placed.Add(copy);
+            return copy;
+        }
+        finally
+        {
+            copying = null;
+        }
+    }
+
     SceneObject? ICopyStock.Take(SceneObject source) =>
         IsPart(source) && byShape.TryGetValue(Shape(source), out var spent) && spent.Count > 0 ? spent.Pop() : null;
 
+    // A level's part, or the part being copied on its own.
     private bool IsPart(SceneObject source) =>
-        source.Parent is { } parent && (parent == copying || (parent.Components.Count == 0 && parent.Parent == copying));
+        copying is not null && (source == copying
+            || source.Parent is { } parent && (parent == copying || (parent.Components.Count == 0 && parent.Parent == copying)));
 
     private static void StopTweens(SceneObject o)
     {

@@ -118,7 +118,9 @@ public sealed class LevelBikeManager : Behaviour
         Arr_Road = new SceneObject[RoadCount];
         for (int i = -RoadAhead; i < RoadCount - RoadAhead; i++)
         {
-            var piece = Instantiate(RoadPatterns[Math.Abs(i) % RoadPatterns.Length], SceneObject);
+            var pattern = RoadPatterns[Math.Abs(i) % RoadPatterns.Length];
+            // The road pieces of a chase before are made into this one's where they fit.
+            var piece = GameManager.Instance.Live() is { } game ? game.Parts.CopyPart(pattern, SceneObject) : Instantiate(pattern, SceneObject);
             piece.SetActive(true);
             piece.Node.Position = new Vector3(0f, 0f, i * RoadLength);
             Arr_Road[i + RoadAhead] = piece;

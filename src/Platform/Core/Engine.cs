@@ -230,6 +230,9 @@ public sealed class Engine
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent, ICopyStock stock) =>
         Place(template, parent, true, position, rotation, stock);
 
+    /// <summary>As <see cref="Instantiate(SceneObject, SceneObject?)"/>, making the copy from <paramref name="stock"/>'s spent copies where they fit.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent, ICopyStock stock) => Place(template, parent, false, default, default, stock);
+
     private SceneObject Place(SceneObject template, SceneObject? parent, bool placed, Vector3 position, Quaternion rotation, ICopyStock? stock = null)
     {
         var reused = stock is null ? null : dyingTrees.Rent();
