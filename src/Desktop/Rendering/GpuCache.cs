@@ -11,6 +11,8 @@ namespace Tamerok.Desktop.Rendering;
 internal sealed unsafe class GpuCache : IDisposable
 {
     private const int KeepFrames = 600;
+    // The most a pixel's alpha byte can be for the lit shader to drop it (under 0.02).
+    private const byte ClearAlpha = 5;
 
     private sealed class MeshEntry
     {
@@ -23,6 +25,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         public int Version = -1;
         public RlTexture Gpu;
+        public bool CutsOut;
         public int LastUsed;
     }
 
@@ -52,11 +55,19 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The GPU copy of a picture, current with its pixels.</summary>
-    public RlTexture Texture(Tamerok.Platform.Texture texture)
+    public RlTexture Texture(Tamerok.Platform.Texture texture) => Current(texture).Gpu;
+
+    /// <summary>
+    /// Whether the picture has pixels clear enough for the lit shader to drop (alpha under 0.02); between pixels that
+    /// are not, filtering never makes one.
+    /// </summary>
+    public bool CutsOut(Tamerok.Platform.Texture texture) => Current(texture).CutsOut;
+
+    private TextureEntry Current(Tamerok.Platform.Texture texture)
     {
         if (!textures.TryGetValue(texture, out var e)) textures[texture] = e = new TextureEntry();
         e.LastUsed = frame;
-        if (e.Version == texture.Version) return e.Gpu;
+        if (e.Version == texture.Version) return e;
         fixed (byte* p = texture.Pixels)
         {
             if (e.Gpu.Id == 0)
@@ -67,8 +78,11 @@ internal sealed unsafe class GpuCache : IDisposable
             else Raylib.UpdateTexture(e.Gpu, p);
         }
         Raylib.SetTextureFilter(e.Gpu, texture.Filter == Tamerok.Platform.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        e.CutsOut = false;
+        var pixels = texture.Pixels;
+        for (int a = 3; a < pixels.Length && !e.CutsOut; a += 4) e.CutsOut = pixels[a] <= ClearAlpha;
         e.Version = texture.Version;
-        return e.Gpu;
+        return e;
     }
 
     /// <summary>Counts a frame and unloads copies that went unused for about ten seconds.</summary>

@@ -70,9 +70,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly NearestLookFirst nearestLookFirst = new();
 
     private readonly GpuCache cache;
-    private readonly Shader lit;
+    private readonly LitShader solidLit;
+    private readonly LitShader cutOutLit;
     private readonly Shader depth;
-    private RlMaterial litMaterial;
     private RlMaterial depthMaterial;
     private readonly RenderTexture2D shadowTarget;
     private RenderTexture2D sceneTarget;
@@ -88,29 +88,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LookBatch> drawnLooks = [];
     private readonly List<Look> staleLooks = [];
     private int frame;
-    private readonly int locCameraPos, locSunDir, locSunColor, locAmbient, locShadowStrength, locShadowTexel;
-    private readonly int locFogColor, locFogRange, locUnlit, locLightViewProj;
 
     public SceneRenderer(GpuCache cache, Log log)
     {
         this.cache = cache;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        solidLit = new LitShader(cutsOut: false, 1f / ShadowSize);
+        cutOutLit = new LitShader(cutsOut: true, 1f / ShadowSize);
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
-        locCameraPos = Raylib.GetShaderLocation(lit, "cameraPos");
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locShadowStrength = Raylib.GetShaderLocation(lit, "shadowStrength");
-        locShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locLightViewProj = Raylib.GetShaderLocation(lit, "lightViewProj");
-        Raylib.SetShaderValue(lit, locShadowTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
         (shadowTarget, shadowsWork) = LoadShadowTarget();
         if (!shadowsWork) log.Warning("The shadow map could not be made on this GL; drawing without shadows.");
     }
@@ -187,15 +173,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool scaled = BeginScaled(screen);
         var size = scaled ? new Vector2(sceneTarget.Texture.Width, sceneTarget.Texture.Height) : screen;
         DrawSky(camera, size);
-        SetVector(locCameraPos, eye);
-        SetVector(locSunDir, sunDir);
-        SetColor(locSunColor, sun is null ? new Tamerok.Platform.Color(1f, 0.96f, 0.9f) : sun.Color * sun.Intensity);
-        SetColor(locAmbient, sun?.Ambient ?? new Tamerok.Platform.Color(0.5f, 0.55f, 0.65f));
-        Raylib.SetShaderValue(lit, locShadowStrength, shadows ? sun?.ShadowStrength ?? 0.6f : 0f, ShaderUniformDataType.Float);
-        SetColor(locFogColor, camera.SkyHorizon);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(camera.FogStart, camera.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueMatrix(lit, locLightViewProj, Matrix4x4.Transpose(lightViewProj));
-        litMaterial.Maps[1].Texture = shadows ? shadowTarget.Depth : cache.White;
+        var lit = new LitFrame(eye, sunDir,
+            sun is null ? new Tamerok.Platform.Color(1f, 0.96f, 0.9f) : sun.Color * sun.Intensity,
+            sun?.Ambient ?? new Tamerok.Platform.Color(0.5f, 0.55f, 0.65f),
+            shadows ? sun?.ShadowStrength ?? 0.6f : 0f, lightViewProj, shadows ? shadowTarget.Depth : cache.White,
+            camera.SkyHorizon, new Vector2(camera.FogStart, camera.FogEnd));
+        solidLit.Begin(lit);
+        cutOutLit.Begin(lit);
 
         Begin3D(Projection(camera, screen.X / screen.Y), view, CullFront);
         if (batched) DrawBatched(ref counts);
@@ -431,10 +415,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         counts.DrawCalls++;
         counts.Triangles += item.Mesh.TriangleCount;
         var m = item.Material;
-        litMaterial.Maps[0].Texture = m.MainTexture is { } t ? cache.Texture(t) : cache.White;
-        litMaterial.Maps[0].Color = ToRl(m.Color);
-        Raylib.SetShaderValue(lit, locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.DrawMesh(item.Mesh, litMaterial, Matrix4x4.Transpose(item.World));
+        var shader = m.MainTexture is { } t && cache.CutsOut(t) ? cutOutLit : solidLit;
+        shader.Draw(item.Mesh, m.MainTexture is { } picture ? cache.Texture(picture) : cache.White, m.Color, m.Unlit, item.World);
     }
 
     private static readonly Camera3D placeholder = new(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -495,16 +477,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return view * ortho;
     }
 
-    private void SetVector(int loc, Vector3 v) => Raylib.SetShaderValue(lit, loc, v, ShaderUniformDataType.Vec3);
-
-    private void SetColor(int loc, Tamerok.Platform.Color c) => SetVector(loc, new Vector3(c.R, c.G, c.B));
-
     public static RlColor ToRl(Tamerok.Platform.Color c) =>
         new(Tamerok.Platform.Color.ToByte(c.R), Tamerok.Platform.Color.ToByte(c.G), Tamerok.Platform.Color.ToByte(c.B), Tamerok.Platform.Color.ToByte(c.A));
 
     public void Dispose()
     {
-        Raylib.UnloadShader(lit);
+        solidLit.Dispose();
+        cutOutLit.Dispose();
         Raylib.UnloadShader(depth);
         Rlgl.UnloadTexture(shadowTarget.Depth.Id);
         Rlgl.UnloadTexture(shadowTarget.Texture.Id);

@@ -24,8 +24,10 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit surface's pixels; <paramref name="cutsOut"/>: the pixels its picture leaves clear are dropped.</summary>
+    public static string LitFragment(bool cutsOut) => $"#version 330\n#define CUTS_OUT {(cutsOut ? 1 : 0)}\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 worldPos;
         in vec2 uv;
         in vec4 lightClip;
@@ -60,7 +62,9 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, uv) * colDiffuse;
+        #if CUTS_OUT
             if (base.a < 0.02) discard;
+        #endif
             vec3 toEye = cameraPos - worldPos;
             vec3 color = base.rgb;
             if (unlit == 0)
