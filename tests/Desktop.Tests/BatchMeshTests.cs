@@ -5,6 +5,7 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Tamerok.Desktop.Tests;
 
+[Collection(HiddenWindow.Collection)]
 public class BatchMeshTests
 {
     // A batch that sends again only what changed must hold, after every fill, each piece's triangles where its matrix
@@ -13,10 +14,7 @@ public class BatchMeshTests
     [WindowedFact]
     public void A_kept_batch_holds_what_a_fresh_one_would_after_pieces_move_leave_and_change_size()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "batch test");
-        Assert.True(Raylib.IsWindowReady(), "no GL window");
+        using var window = new HiddenWindow("batch test");
         var small = Source(3, 1f);
         var big = Source(9, 2f);
         var huge = Source(BatchMesh.ChunkVertices / 6 * 3, 3f);
@@ -56,7 +54,6 @@ public class BatchMeshTests
             Raylib.UnloadMesh(small);
             Raylib.UnloadMesh(big);
             Raylib.UnloadMesh(huge);
-            Raylib.CloseWindow();
         }
     }
 
