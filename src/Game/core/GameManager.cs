@@ -176,9 +176,11 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public static void PrepareSavedLevel(Engine engine) => PrepareLevel(engine, engine.Settings.GetInt(KeySave.IndexLevel, 0));
 
-    /// <summary>Builds the template of level index <paramref name="indexLevel"/> ahead of its load, unless it was already.</summary>
-    public static void PrepareLevel(Engine engine, int indexLevel) =>
-        engine.Resources.Load<SceneObject>(TemplatePath(KeySave.TemplateOf(indexLevel)));
+    /// <summary>Builds the template of level index <paramref name="indexLevel"/> ahead of its load (unless it was already), and readies copying it.</summary>
+    public static void PrepareLevel(Engine engine, int indexLevel)
+    {
+        if (engine.Resources.Load<SceneObject>(TemplatePath(KeySave.TemplateOf(indexLevel))) is { } template) engine.PrepareCopies(template);
+    }
 
     /// <summary>The saved level as the player reads it (index + 1), the way the analytics events report it.</summary>
     internal static string SavedLevelNumber(Engine engine) =>

@@ -63,7 +63,13 @@ public sealed class Loading : Behaviour
     {
         // PERF: a template built in play would be 0.1 to 1 MB of garbage in the frame that loads its level; built
         // here they are kept for the whole run (about 40 MB for all of them).
-        if (templatesBuilt < KeySave.MaxLevel) GameManager.PrepareLevel(Engine, templatesBuilt++);
+        if (templatesBuilt < KeySave.MaxLevel)
+        {
+            GameManager.PrepareLevel(Engine, templatesBuilt++);
+            // The templates live for the run: the collector moves them to its oldest generation now, behind this
+            // screen, rather than in a collection during play (20 ms, the first time a level loads after).
+            if (templatesBuilt == KeySave.MaxLevel) GC.Collect();
+        }
         if (Process is null) return;
         // The bar fills over the wait, and not beyond what the scene has built.
         float waited = (Time.Time - startedAt) / WaitSeconds;

@@ -199,6 +199,24 @@ internal static class Cloner
         return copy;
     }
 
+    private static readonly ConcurrentDictionary<Type, bool> prepared = new();
+
+    /// <summary>
+    /// Compiles and runs once what copying a component of each kind in <paramref name="root"/>'s tree takes (its
+    /// copiers, onto a new copy and onto an earlier one, and the fresh values of its uncopied fields), on two
+    /// components of that kind made for the purpose, so the first copy of the kind in play does not wait for it.
+    /// </summary>
+    public static void Prepare(SceneObject root) => root.ForEachComponentInTree(static c =>
+    {
+        var type = c.GetType();
+        if (!prepared.TryAdd(type, true)) return;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        object from = Activator.CreateInstance(type, nonPublic: true)!, to = Activator.CreateInstance(type, nonPublic: true)!;
+        CopierOf(type)(from, to, map);
+        OntoCopierOf(type)(from, to, map);
+        FreshState.Of(type).Restore(to);
+    });
+
     // A spent copy fits when its tree has the source's shape; it leaves where it waited for the copy.
     private static bool Reuse(SceneObject source, SceneObject spent, Scratch scratch)
     {

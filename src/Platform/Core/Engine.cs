@@ -208,6 +208,12 @@ public sealed class Engine
     public SceneObject CopyTemplate(SceneObject source) => Cloner.Copy(source);
 
     /// <summary>
+    /// Readies copying <paramref name="template"/> for play: what copying each kind of component in it takes is
+    /// compiled now (tens of milliseconds the first time a level's kinds are met), not in the frame of its first copy.
+    /// </summary>
+    public void PrepareCopies(SceneObject template) => Cloner.Prepare(template);
+
+    /// <summary>
     /// Copies a template or a live object, with its current state, into the scene: under
     /// <paramref name="parent"/> (keeping the template's local placement) or at the root of the active scene.
     /// The copy's behaviours are created and enabled before this returns; under a dormant template
