@@ -37,6 +37,9 @@ public class EnemyBase : Behaviour
     /// <summary>A pelvis this far below the root has fallen off the island (units).</summary>
     public const float FallDepth = 3f;
 
+    /// <summary>A dead body whose pelvis is this far below its root has fallen out of sight below the islands (units).</summary>
+    public const float LostDepth = 100f;
+
     /// <summary>
     /// The turn towards the player smooths over this many frame times: the float just above 15, so the turn
     /// rate follows the frame rate.
@@ -128,6 +131,7 @@ public class EnemyBase : Behaviour
 
     [NotCopied] private readonly List<Skeleton> zoneScratch = [];
     [NotCopied] private readonly List<Renderer> rendererScratch = [];
+    [NotCopied] private readonly List<Rigidbody> bodyScratch = [];
 
     /// <summary>True while the body is down or still getting up.</summary>
     public bool ragdolled => ragdollAgent is { ragdolled: true };
@@ -220,7 +224,12 @@ public class EnemyBase : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (Time.TimeScale == 0f || !Alive) return;
+        if (Time.TimeScale == 0f) return;
+        if (!Alive)
+        {
+            SettleIfLost();
+            return;
+        }
         var node = Node;
         var down = -node.Up;
         if (!ragdolled && !Engine.Physics.Raycast(node.Position, down, out _, GroundRay))
@@ -229,6 +238,17 @@ public class EnemyBase : Behaviour
             return;
         }
         if (pelvis.Exists() && pelvis.Node.Position.Y < node.Position.Y - FallDepth) Die();
+    }
+
+    /// <summary>
+    /// A dead body fallen off the islands would fall for ever, out of sight and paid for: once far enough below,
+    /// its bodies leave the simulation where they are.
+    /// </summary>
+    private void SettleIfLost()
+    {
+        if (!pelvis.Exists() || pelvis.GetComponent<Rigidbody>() is not { Enabled: true } || pelvis.Node.Position.Y > Node.Position.Y - LostDepth) return;
+        SceneObject.GetComponentsInChildren(into: bodyScratch);
+        foreach (var body in bodyScratch) body.Enabled = false;
     }
 
     /// <summary>Starts walking at the player.</summary>

@@ -90,6 +90,16 @@ public sealed class WalkAndDeathTests
         fight.RunUntil(() => !e.Alive, 3f);
         Assert.InRange(e.pelvis!.Node.Position.Y - e.Node.Position.Y, -3.4f, -3f);
         Assert.Equal(e.CoinGetDie, WinManager.Coin);
+
+        // Fallen out of sight, the body stops there instead of falling for ever.
+        var bodies = e.SceneObject.GetComponentsInChildren<Rigidbody>();
+        fight.RunUntil(() => bodies.All(b => !b.Enabled), 8f);
+        float stoppedAt = e.pelvis.Node.Position.Y;
+        Assert.InRange(stoppedAt - e.Node.Position.Y, -EnemyBase.LostDepth - 5f, -EnemyBase.LostDepth);
+        fight.RunSeconds(1f);
+        Assert.Equal(stoppedAt, e.pelvis.Node.Position.Y);
+        Assert.Equal(e.CoinGetDie, WinManager.Coin);
+        Assert.Equal(1, fight.Game.Level.CountEnemy);
     }
 
     [Fact]
