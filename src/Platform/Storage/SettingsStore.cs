@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -30,6 +31,13 @@ public sealed class SettingsStore
     private readonly IWallClock? clock;
     private bool dirty;
     private bool failing;
+    // PERF: a save runs at every change of progress, so what it needs is kept: the keys in file order (sorted again
+    // only when keys come or go), the document's bytes and their writer, and that the folder is there.
+    private readonly List<string> sortedKeys = [];
+    private bool keysChanged = true;
+    private readonly ArrayBufferWriter<byte> document = new(1024);
+    private Utf8JsonWriter? writer;
+    private bool folderMade;
 
     /// <summary>An empty store in memory: nothing is read from or written to disk.</summary>
     public SettingsStore() { }
@@ -37,6 +45,8 @@ public sealed class SettingsStore
     private SettingsStore(string filePath, Log log, IWallClock clock)
     {
         FilePath = filePath;
+        BackupPath = filePath + ".bak";
+        TempPath = filePath + ".tmp";
         this.log = log;
         this.clock = clock;
         Load();
@@ -57,8 +67,8 @@ public sealed class SettingsStore
     /// <summary>The settings file, or null for a store in memory.</summary>
     public string? FilePath { get; }
 
-    private string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
+    private string BackupPath { get; } = "";
+    private string TempPath { get; } = "";
 
     /// <summary>True while there are writes that <see cref="Save"/> has not yet put on disk.</summary>
     public bool HasUnsavedChanges => dirty;
@@ -89,7 +99,9 @@ public sealed class SettingsStore
     /// <summary>Removes <paramref name="key"/>; later reads give their default.</summary>
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) dirty = true;
+        if (!values.Remove(key)) return;
+        dirty = true;
+        keysChanged = true;
     }
 
     /// <summary>Removes every key.</summary>
@@ -98,14 +110,17 @@ public sealed class SettingsStore
         if (values.Count == 0) return;
         values.Clear();
         dirty = true;
+        keysChanged = true;
     }
 
     private void Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == entry) return;
+        bool held = values.TryGetValue(key, out var old);
+        if (held && old == entry) return;
         values[key] = entry;
         dirty = true;
+        keysChanged |= !held;
     }
 
     /// <summary>
@@ -122,7 +137,8 @@ public sealed class SettingsStore
         if (FilePath is null || !dirty) return true;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            if (!folderMade) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            folderMade = true;
             WriteTemp();
             if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(TempPath, FilePath);
@@ -136,6 +152,7 @@ public sealed class SettingsStore
             // Saves come at every change: a folder that refuses them would otherwise fill the log.
             if (!failing) log!.Error($"Settings: could not save {FilePath}: {ex.Message}; the next change tries again.");
             failing = true;
+            folderMade = false;
             TryDelete(TempPath);
             return false;
         }
@@ -143,16 +160,26 @@ public sealed class SettingsStore
 
     private void WriteTemp()
     {
-        using var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
-        var stream = TempStreamFilter(file);
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        if (keysChanged)
         {
-            w.WriteStartObject();
-            w.WriteNumber(VersionMember, FormatVersion);
-            WriteSection(w, IntsMember, Kind.Int);
-            WriteSection(w, FloatsMember, Kind.Float);
-            w.WriteEndObject();
+            sortedKeys.Clear();
+            sortedKeys.AddRange(values.Keys);
+            sortedKeys.Sort(StringComparer.Ordinal);
+            keysChanged = false;
         }
+        document.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(document, new JsonWriterOptions { Indented = true });
+        else writer.Reset(document);
+        writer.WriteStartObject();
+        writer.WriteNumber(VersionMember, FormatVersion);
+        WriteSection(writer, IntsMember, Kind.Int);
+        WriteSection(writer, FloatsMember, Kind.Float);
+        writer.WriteEndObject();
+        writer.Flush();
+        // The document is written whole at once, so the stream needs no buffer of its own.
+        using var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        var stream = TempStreamFilter(file);
+        stream.Write(document.WrittenSpan);
         stream.Flush();
         file.Flush(flushToDisk: true);
     }
@@ -160,8 +187,10 @@ public sealed class SettingsStore
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind)
     {
         w.WriteStartObject(name);
-        foreach (var (key, e) in values.Where(p => p.Value.Kind == kind).OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (string key in sortedKeys)
         {
+            var e = values[key];
+            if (e.Kind != kind) continue;
             if (kind == Kind.Int)
             {
                 w.WriteNumber(key, e.Bits);
