@@ -343,6 +343,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawShadows(Matrix4x4 lightViewProj, IReadOnlyList<DrawItem> shadowCasters, bool batched, ref FrameCounts counts)
     {
         Raylib.BeginTextureMode(shadowTarget);
+        // Only depth is read back: the colour the target needs for completeness is never cleared nor written.
+        Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         // The matrix already holds view and projection; the model-view stays the identity.
         Begin3D(lightViewProj, Matrix4x4.Identity, CullBack);
@@ -355,6 +357,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var item in shadowCasters) counts.ShadowTriangles += item.Mesh.TriangleCount;
         counts.ShadowCasters += shadowCasters.Count;
         End3D();
+        Rlgl.ColorMask(true, true, true, true);
         Raylib.EndTextureMode();
     }
 
