@@ -169,6 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows) DrawShadows(lightViewProj, shadowCasters, batched, ref counts);
         // Unfilled meanwhile, the batch may remember meshes the cache has remade since.
         else shadowBatch.Forget();
+        if (batched) Arrange();
 
         bool scaled = BeginScaled(screen);
         var size = scaled ? new Vector2(sceneTarget.Texture.Width, sceneTarget.Texture.Height) : screen;
@@ -300,10 +301,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Visible(solidPieces, opaque, sight, view, pixels, camera.NearClip),
             Visible(seeThroughPieces, transparent, sight, view, pixels, camera.NearClip));
         if (shadowsWork && Shadows) SelectCasters(sight, new Frustum(lightViewProj), sunDir, floor);
+    }
+
+    /// <summary>
+    /// Puts the kept pieces in drawing order and fills the looks' batches. PERF: done while the GL draws the sun's map,
+    /// which the first lit draw waits for.
+    /// </summary>
+    private void Arrange()
+    {
         GroupByLook(opaque);
         // Near first lets the depth test skip hidden surfaces; see-through ones blend far first.
         opaque.Sort(nearFirst);
         transparent.Sort(farFirst);
+        foreach (var batch in drawnLooks) batch.Mesh.Fill(batch.Pieces);
     }
 
     /// <summary>
@@ -393,10 +403,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatched(ref FrameCounts counts)
     {
         foreach (var batch in drawnLooks)
-        {
-            batch.Mesh.Fill(batch.Pieces);
             for (int i = 0; i < batch.Mesh.Meshes.Count; i++) DrawLit(new DrawItem(batch.Mesh.Meshes[i], batch.Material, Matrix4x4.Identity, 0f), ref counts);
-        }
         if (frame % ForgetLooksFrames == 0) ForgetUnusedLooks();
     }
 
