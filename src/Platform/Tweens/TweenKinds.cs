@@ -115,19 +115,35 @@ internal sealed class RotationTween : Tween
         node.LocalRotation = linear >= 1f ? end : Quaternion.Slerp(start, end, eased);
 }
 
-/// <summary>Drives any float through a getter and a setter.</summary>
+/// <summary>
+/// Drives any float: through a getter and a setter, or through accessors handed the tween's subject (static ones
+/// capture nothing, so the platform's own float tweens, a node's height or an image's fill, start without garbage).
+/// </summary>
 internal sealed class FloatTween : Tween
 {
-    private Func<float> getter = null!;
-    private Action<float> setter = null!;
+    private object? subject;
+    private Func<float>? getter;
+    private Action<float>? setter;
+    private Func<object, float>? read;
+    private Action<object, float>? write;
     private float end;
     private float start;
 
-    public FloatTween Init(object target, Func<float> getter, Action<float> setter, float end, float duration)
+    public FloatTween Init(object target, Func<float> getter, Action<float> setter, float end, float duration) =>
+        Init(target, null, getter, setter, null, null, end, duration);
+
+    public FloatTween Init(object target, object subject, Func<object, float> read, Action<object, float> write, float end, float duration) =>
+        Init(target, subject, null, null, read, write, end, duration);
+
+    private FloatTween Init(object target, object? subject, Func<float>? getter, Action<float>? setter, Func<object, float>? read,
+        Action<object, float>? write, float end, float duration)
     {
         Begin(target, duration);
+        this.subject = subject;
         this.getter = getter;
         this.setter = setter;
+        this.read = read;
+        this.write = write;
         this.end = end;
         start = 0f;
         return this;
@@ -136,47 +152,21 @@ internal sealed class FloatTween : Tween
     internal override void Release()
     {
         base.Release();
-        getter = null!;
-        setter = null!;
+        subject = null;
+        getter = null;
+        setter = null;
+        read = null;
+        write = null;
     }
 
-    private protected override void Capture() => start = getter();
+    private protected override void Capture() => start = read is null ? getter!() : read(subject!);
 
-    private protected override void Apply(float eased, float linear) => setter(TweenMath.Lerp(start, end, eased));
-}
-
-/// <summary>
-/// Drives a float of the target through accessors that take the target, so the platform's own float tweens (a
-/// node's height, an image's fill) capture nothing and start without garbage.
-/// </summary>
-internal sealed class TargetFloatTween : Tween
-{
-    private object target = null!;
-    private Func<object, float> getter = null!;
-    private Action<object, float> setter = null!;
-    private float end;
-    private float start;
-
-    public TargetFloatTween Init(object target, Func<object, float> getter, Action<object, float> setter, float end, float duration)
+    private protected override void Apply(float eased, float linear)
     {
-        Begin(target, duration);
-        this.target = target;
-        this.getter = getter;
-        this.setter = setter;
-        this.end = end;
-        start = 0f;
-        return this;
+        float value = TweenMath.Lerp(start, end, eased);
+        if (write is null) setter!(value);
+        else write(subject!, value);
     }
-
-    internal override void Release()
-    {
-        base.Release();
-        target = null!;
-    }
-
-    private protected override void Capture() => start = getter(target);
-
-    private protected override void Apply(float eased, float linear) => setter(target, TweenMath.Lerp(start, end, eased));
 }
 
 /// <summary>A call after a wait: no value, just the completion.</summary>

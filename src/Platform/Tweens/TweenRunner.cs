@@ -103,7 +103,7 @@ public sealed class TweenRunner : EngineSystem
     /// <paramref name="target"/> (static ones capture nothing, so the start makes no garbage).
     /// </summary>
     internal Tween To(object target, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
-        Add(Take<TargetFloatTween>().Init(TargetKey(target), getter, setter, endValue, duration));
+        Add(Take<FloatTween>().Init(TargetKey(target), target, getter, setter, endValue, duration));
 
     // Node tweens are kept by node; a scene object stands for its node.
     private static object TargetKey(object target) => target is SceneObject o ? o.Node : target;
