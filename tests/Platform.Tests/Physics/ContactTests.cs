@@ -187,6 +187,11 @@ public class ContactTests
 
         Assert.Equal(["enter Crate", "exit Crate"], zoneProbe.Journal);
         Assert.Equal(3f, box.Node.Position.X, 0.001f);
+
+        // Put straight back onto the box from afar, it meets it within a step or two.
+        zone.Node.Position = new Vector3(3f, 0.5f, 0f);
+        engine.RunSeconds(0.05f);
+        Assert.Equal(["enter Crate", "exit Crate", "enter Crate"], zoneProbe.Journal);
     }
 
     [Fact]
