@@ -5,8 +5,9 @@ namespace Tamerok.Game;
 /// its enemies, cages and obstacles; the truck, the end cage; a chase's road pieces and gangs), spent and kept by
 /// shape, so that the next level is made of them where its template has parts of the same shape, each made exactly
 /// a new copy, rather than of new objects. A part is a child of the level's root, or of an island (a child of the
-/// root with no components of its own), or a copy the level made of one of them in play (a chase's road piece). What a load does not take waits for later ones, up to
-/// <see cref="LevelCheck.MaxEnemiesPerIsland"/> parts of a shape.
+/// root with no components of its own), or a copy the level made of one of them in play (a chase's road piece).
+/// What a load does not take waits for later ones, up to <see cref="LevelCheck.MaxEnemiesPerIsland"/> parts of a shape
+/// and <see cref="KeptLoads"/> loads.
 /// </summary>
 internal sealed class LevelParts : ICopyStock
 {
@@ -15,11 +16,15 @@ internal sealed class LevelParts : ICopyStock
     // The parts of the level placed last: only they go back to the stock (what play moved into the level, the
     // launched animals and their effects, goes with it).
     private readonly HashSet<SceneObject> placed = new(ReferenceEqualityComparer.Instance);
+    // Which load each waiting part was left by: one no load took for a while has a shape play made (bees stuck in an
+    // enemy, say) that no template has, and goes.
+    private readonly Dictionary<SceneObject, int> leftAt = new(ReferenceEqualityComparer.Instance);
+    private int loads;
+
+    /// <summary>Loads a part waits through before it goes: more than the levels between two chases.</summary>
+    public const int KeptLoads = 8;
     private SceneObject? holder;
     private SceneObject? copying;
-
-    /// <summary>Parts of the spent level waiting for the next load.</summary>
-    public int Count => holder.Exists() ? holder.Node.Children.Count : 0;
 
     /// <summary>
     /// Takes the level under <paramref name="levelHolder"/> apart: it stops (its behaviours disabled, tweens on it
@@ -44,6 +49,7 @@ internal sealed class LevelParts : ICopyStock
             ulong shape = Shape(part);
             if (!byShape.TryGetValue(shape, out var spent)) byShape[shape] = spent = new Stack<SceneObject>();
             spent.Push(part);
+            leftAt[part] = loads;
         }
         scratch.Clear();
         placed.Clear();
@@ -81,12 +87,13 @@ internal sealed class LevelParts : ICopyStock
         finally
         {
             copying = null;
+            loads++;
             KeepLeftOvers(engine);
         }
     }
 
     // What the load did not take waits on for later loads (a chase between two island levels takes no island
-    // part), as many of a shape as an island can hold; more are destroyed.
+    // part), as many of a shape as an island can hold and for KeptLoads loads; the others are destroyed.
     private void KeepLeftOvers(Engine engine)
     {
         foreach (var spent in byShape.Values) spent.Clear();
@@ -97,8 +104,13 @@ internal sealed class LevelParts : ICopyStock
             var part = left[i].SceneObject;
             if (part.IsDestroying) continue;
             var spent = byShape[Shape(part)];
-            if (spent.Count < LevelCheck.MaxEnemiesPerIsland) spent.Push(part);
-            else engine.Destroy(part);
+            if (leftAt.TryGetValue(part, out int at) && loads - at <= KeptLoads && spent.Count < LevelCheck.MaxEnemiesPerIsland)
+            {
+                spent.Push(part);
+                continue;
+            }
+            leftAt.Remove(part);
+            engine.Destroy(part);
         }
     }
 
@@ -121,8 +133,14 @@ internal sealed class LevelParts : ICopyStock
         }
     }
 
-    SceneObject? ICopyStock.Take(SceneObject source) =>
-        IsPart(source) && byShape.TryGetValue(Shape(source), out var spent) && spent.Count > 0 ? spent.Pop() : null;
+    SceneObject? ICopyStock.Take(SceneObject source)
+    {
+        if (!IsPart(source) || !byShape.TryGetValue(Shape(source), out var spent) || spent.Count == 0) return null;
+        var part = spent.Pop();
+        // Taken, it is the new level's; one that did not fit after all goes after this load.
+        leftAt.Remove(part);
+        return part;
+    }
 
     // A level's part, or the part being copied on its own.
     private bool IsPart(SceneObject source) =>

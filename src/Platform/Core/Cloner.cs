@@ -27,6 +27,8 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, ListCopier> listCopiers = new();
     private static readonly ConcurrentDictionary<Type, ListFiller> listFillers = new();
     private static readonly ConcurrentDictionary<Type, Func<object>> dataMakers = new();
+    // The kinds of component whose copying has been readied for play.
+    private static readonly ConcurrentDictionary<Type, bool> prepared = new();
     private static readonly MethodInfo remapMethod = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo remapOntoMethod = typeof(Cloner).GetMethod(nameof(RemapOnto), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo copyListMethod = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -198,8 +200,6 @@ internal static class Cloner
         }
         return copy;
     }
-
-    private static readonly ConcurrentDictionary<Type, bool> prepared = new();
 
     /// <summary>
     /// Compiles and runs once what copying a component of each kind in <paramref name="root"/>'s tree takes (its

@@ -62,3 +62,49 @@ public sealed class LevelReuseTests : IDisposable
         return o;
     }
 }
+
+/// <summary>The spent parts a load does not take wait for later loads, but not for ever.</summary>
+public sealed class LevelPartsTests
+{
+    [Fact]
+    public void A_part_no_load_takes_waits_a_few_loads_and_then_goes_while_a_part_of_a_shape_in_use_comes_back_each_time()
+    {
+        var engine = new Engine();
+        var lone = Template(engine, "lone", typeof(MeshRenderer));
+        var common = Template(engine, "common", typeof(BoxCollider));
+        var parts = new LevelParts();
+        var level = Load(engine, parts, lone);
+        var odd = level.Node.Children[0].SceneObject;
+        var kept = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+
+        for (int i = 0; i <= LevelParts.KeptLoads; i++)
+        {
+            parts.Retire(level.Parent!);
+            engine.Frame(1f / 60f);
+            Assert.False(odd.IsDestroyed);
+            level = Load(engine, parts, common);
+            kept.Add(level.Node.Children[0].SceneObject);
+            engine.Frame(1f / 60f);
+        }
+        parts.Retire(level.Parent!);
+        level = Load(engine, parts, common);
+        engine.Frame(1f / 60f);
+
+        Assert.True(odd.IsDestroyed, "a part no template has waits for ever");
+        // Every load of the common level after the first was made of the part the one before left.
+        Assert.Single(kept);
+        Assert.Contains(level.Node.Children[0].SceneObject, kept);
+    }
+
+    // A level template: its root, one part of the given kind under it.
+    private static SceneObject Template(Engine engine, string name, Type kind)
+    {
+        var root = engine.CreateTemplate(name);
+        root.AddComponent<BoxCollider>();
+        new SceneObject("Part", root).AddComponent(kind);
+        return root;
+    }
+
+    private static SceneObject Load(Engine engine, LevelParts parts, SceneObject template) =>
+        parts.Place(template, engine.CreateObject("Parentlevel"));
+}
