@@ -24,9 +24,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     // A round piece is drawn by the coarsest twin whose outline stays within about 1.2 px of the full shape's: a
-    // regular n-gon D px across strays from its circle by D/2 (1 - cos(180°/n)), so 8 segments serve below 30 px across
-    // (screen pixels, or shadow-map texels), 12 below 70 and the full 16 above. In the sun's map the coarsest twin
-    // serves below 30 texels: its facets are still under 8, and a shadow shows no facets.
+    // regular n-gon D px across strays from its circle by D/2 (1 - cos(180°/n)), so 4 segments serve below 8 px across
+    // (screen pixels, or shadow-map texels), 8 below 30, 12 below 70 and the full 16 above. In the sun's map the
+    // coarsest twin serves below 30 texels: its facets are still under 8, and a shadow shows no facets.
+    private const float LowestDetailPixels = 8f;
     private const float LowDetailPixels = 30f;
     private const float MiddleDetailPixels = 70f;
 
@@ -343,7 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!sight.Touches(p.Centre, p.Radius)) continue;
             float depth = -Vector3.Transform(p.Centre, view).Z;
             float across = 2f * p.Radius * pixels / MathF.Max(depth, near);
-            var mesh = across < LowDetailPixels ? p.Low : across < MiddleDetailPixels ? p.Middle : p.Full;
+            var mesh = across < LowestDetailPixels ? p.Lowest : across < LowDetailPixels ? p.Low : across < MiddleDetailPixels ? p.Middle : p.Full;
             into.Add(new DrawItem(mesh, p.Material, p.World, depth));
             floor = MathF.Min(floor, p.Bottom);
         }
