@@ -108,3 +108,45 @@ public sealed class LevelPartsTests
     private static SceneObject Load(Engine engine, LevelParts parts, SceneObject template) =>
         parts.Place(template, engine.CreateObject("Parentlevel"));
 }
+
+/// <summary>A level played again (a lose, then play again) is made of its own parts: the load makes little garbage.</summary>
+public sealed class LevelReplayTests : IDisposable
+{
+    private readonly GameHarness game = new(Fixtures.Serve(0, Fixtures.Chain(Fixtures.Island(0, enemies: 6), Fixtures.Island(1, enemies: 6))));
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void A_level_loaded_again_allocates_a_small_part_of_what_a_new_copy_of_it_does()
+    {
+        var g = game;
+        // As the loading screen readies it, so that compiling the copiers is not counted.
+        GameManager.PrepareLevel(g.Engine, 0);
+        var template = g.Engine.Resources.Load<SceneObject>(GameManager.LevelPath + 0)!;
+        // What a copy of the level costs made anew, measured on a copy that never wakes.
+        var asleep = g.Engine.CreateObject("asleep");
+        asleep.SetActive(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Engine.Instantiate(template, asleep);
+        long fresh = GC.GetAllocatedBytesForCurrentThread() - before;
+        g.Engine.Destroy(asleep);
+        // A first replay grows the copier's own records to the level's size; the second is measured. Before each,
+        // the enemies fall.
+        FallAndReload(g);
+        var trace = new AllocationTrace();
+        g.Engine.AllocationTrace = trace;
+
+        FallAndReload(g);
+
+        long load = trace.Totals.Where(p => p.Key.Type.DeclaringType == typeof(GameManager) && p.Key.What == "sequence").Sum(p => p.Value.Bytes);
+        Assert.True(load * 10 < fresh, $"the load allocated {load} bytes; a new copy of the level takes {fresh}");
+        Assert.Equal(0, g.Engine.Log.ErrorCount);
+    }
+
+    private static void FallAndReload(GameHarness g)
+    {
+        g.ClearIsland();
+        g.RunSeconds(2f);
+        g.Load(0);
+    }
+}
