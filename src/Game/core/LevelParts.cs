@@ -12,13 +12,15 @@ namespace Tamerok.Game;
 internal sealed class LevelParts : ICopyStock
 {
     private readonly Dictionary<ulong, Stack<SceneObject>> byShape = [];
-    private readonly List<SceneObject> scratch = [];
+    // PERF: sized for the largest levels' parts, so that the loads of play do not grow them.
+    private const int PartsAtMost = 1024;
+    private readonly List<SceneObject> scratch = new(PartsAtMost);
     // The parts of the level placed last: only they go back to the stock (what play moved into the level, the
     // launched animals and their effects, goes with it).
-    private readonly HashSet<SceneObject> placed = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> placed = new(PartsAtMost, ReferenceEqualityComparer.Instance);
     // Which load each waiting part was left by: one no load took for a while has a shape play made (bees stuck in an
     // enemy, say) that no template has, and goes.
-    private readonly Dictionary<SceneObject, int> leftAt = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, int> leftAt = new(PartsAtMost, ReferenceEqualityComparer.Instance);
     private int loads;
 
     /// <summary>Loads a part waits through before it goes: more than the levels between two chases.</summary>

@@ -204,9 +204,29 @@ internal static class Cloner
     /// <summary>
     /// Compiles and runs once what copying a component of each kind in <paramref name="root"/>'s tree takes (its
     /// copiers, onto a new copy and onto an earlier one, and the fresh values of its uncopied fields), on two
-    /// components of that kind made for the purpose, so the first copy of the kind in play does not wait for it.
+    /// components of that kind made for the purpose, so the first copy of the kind in play does not wait for it; and
+    /// sizes this thread's copy records for a tree as large, so that copying it does not grow them.
     /// </summary>
-    public static void Prepare(SceneObject root) => root.ForEachComponentInTree(static c =>
+    public static void Prepare(SceneObject root)
+    {
+        root.ForEachComponentInTree(PrepareKind);
+        int objects = 0, components = 0;
+        root.ForEachInTree(o =>
+        {
+            objects++;
+            components += o.Components.Count;
+        });
+        foreach (var scratch in (ReadOnlySpan<Scratch>)[idle ??= new Scratch(), idleTrial ??= new Scratch()])
+        {
+            // An object, its node and each component take a place in the map.
+            scratch.Map.EnsureCapacity(2 * objects + components);
+            scratch.Pairs.EnsureCapacity(components);
+            scratch.OntoPairs.EnsureCapacity(components);
+            scratch.OntoObjects.EnsureCapacity(objects);
+        }
+    }
+
+    private static void PrepareKind(Component c)
     {
         var type = c.GetType();
         if (!prepared.TryAdd(type, true)) return;
@@ -215,7 +235,7 @@ internal static class Cloner
         CopierOf(type)(from, to, map);
         OntoCopierOf(type)(from, to, map);
         FreshState.Of(type).Restore(to);
-    });
+    }
 
     // A spent copy fits when its tree has the source's shape; it leaves where it waited for the copy.
     private static bool Reuse(SceneObject source, SceneObject spent, Scratch scratch)
