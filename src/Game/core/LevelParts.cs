@@ -27,6 +27,8 @@ internal sealed class LevelParts : ICopyStock
     public const int KeptLoads = 8;
     private SceneObject? holder;
     private SceneObject? copying;
+    // Copying one part on its own (CopyPart), not a level.
+    private bool single;
 
     /// <summary>
     /// Takes the level under <paramref name="levelHolder"/> apart: it stops (its behaviours disabled, tweens on it
@@ -73,7 +75,7 @@ internal sealed class LevelParts : ICopyStock
         }
     }
 
-    /// <summary>Copies the level <paramref name="template"/> under <paramref name="parent"/>, from the spent parts where they fit; those left over are destroyed.</summary>
+    /// <summary>Copies the level <paramref name="template"/> under <paramref name="parent"/>, from the spent parts where they fit.</summary>
     public SceneObject Place(SceneObject template, SceneObject parent)
     {
         var engine = parent.Engine;
@@ -123,6 +125,7 @@ internal sealed class LevelParts : ICopyStock
     public SceneObject CopyPart(SceneObject source, SceneObject parent)
     {
         copying = source;
+        single = true;
         try
         {
             var copy = parent.Engine.Instantiate(source, parent, this);
@@ -132,22 +135,25 @@ internal sealed class LevelParts : ICopyStock
         finally
         {
             copying = null;
+            single = false;
         }
     }
 
     SceneObject? ICopyStock.Take(SceneObject source)
     {
-        if (!IsPart(source) || !byShape.TryGetValue(Shape(source), out var spent) || spent.Count == 0) return null;
+        // Nothing waits (the first load): no shape needs working out.
+        if (leftAt.Count == 0 || !IsPart(source) || !byShape.TryGetValue(Shape(source), out var spent) || spent.Count == 0) return null;
         var part = spent.Pop();
         // Taken, it is the new level's; one that did not fit after all goes after this load.
         leftAt.Remove(part);
         return part;
     }
 
-    // A level's part, or the part being copied on its own.
+    // A level's part, or the part being copied on its own (and its own parts, when the whole is not in stock); a
+    // level's root never is.
     private bool IsPart(SceneObject source) =>
-        copying is not null && (source == copying
-            || source.Parent is { } parent && (parent == copying || (parent.Components.Count == 0 && parent.Parent == copying)));
+        copying is not null && (source == copying ? single
+            : source.Parent is { } parent && (parent == copying || (parent.Components.Count == 0 && parent.Parent == copying)));
 
     private static void StopTweens(SceneObject o)
     {
