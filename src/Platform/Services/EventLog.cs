@@ -164,6 +164,8 @@ public abstract class EventLog(string fileName) : EngineSystem
         {
             if (!folderMade) Directory.CreateDirectory(folder!);
             folderMade = true;
+            // The file was taken away while the game runs: the next line starts a new one.
+            if (file is not null && !File.Exists(path)) Close();
             // A bare handle written at its end: an event costs no stream and no buffer of its own.
             file ??= File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             long start = RandomAccess.GetLength(file), at = start;

@@ -59,6 +59,19 @@ public sealed class AnalyticsLogTests : IDisposable
     }
 
     [Fact]
+    public void A_log_taken_away_while_the_game_runs_is_started_again_by_the_next_event()
+    {
+        var (engine, _) = NewEngine();
+        engine.Analytics.Folder = folder;
+        engine.Analytics.LogEvent("before");
+        File.Delete(engine.Analytics.FilePath!);
+
+        engine.Analytics.LogEvent("after");
+
+        Assert.Equal(["after"], EventLog.ReadFile(engine.Analytics.FilePath!).Select(e => e.Name));
+    }
+
+    [Fact]
     public void Odd_characters_stay_inside_their_string_and_read_back_unchanged()
     {
         var (engine, _) = NewEngine();
