@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -371,9 +372,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// PERF: a moving trigger without a body (a walking figure's reach) is held by a kinematic body at rest, placed
     /// on its node's pose without a move: a static body leaves the broad phase and enters it again at every move,
-    /// which costs more than all the rest of the step in a crowd. A trigger never collides, so nothing else changes.
+    /// which costs more than all the rest of the step in a crowd. While its shape stays within the box the broad
+    /// phase grew around it, the broad phase already holds every pair it can form; once past it, the shape looks for
+    /// them at once and is grown again after the step, so no overlap waits on how boxes happened to grow (which,
+    /// with worker threads, follows their timing). A trigger never collides, so nothing else changes.
     /// </summary>
-    private static void Carry(Collider c, RigidBody body)
+    private void Carry(Collider c, RigidBody body)
     {
         if (body.MotionType == MotionType.Static)
         {
@@ -386,8 +390,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         ref var data = ref body.Data;
         data.Position = node.TransformPoint(c.Center).ToJitter();
         data.Orientation = (node.Rotation * c.ShapeRotation).ToJitter();
+        var tree = world.DynamicTree;
         var shapes = body.Shapes;
-        for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox();
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            tree.Update(shape);
+            // Out and in again: the broad phase grows its box after the step.
+            tree.DeactivateProxy(shape);
+            tree.ActivateProxy(shape);
+        }
         c.NodeVersion = node.Version;
     }
 
