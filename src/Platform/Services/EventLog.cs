@@ -89,17 +89,17 @@ public readonly record struct AnalyticsParameter
     };
 }
 
-/// <summary>One event of an analytics or attribution log, as it was recorded.</summary>
+/// <summary>One event of an analytics or attribution log, as it was recorded (a value: recording one makes no garbage).</summary>
 /// <param name="TimeUtc">When it was sent, from the engine's wall clock.</param>
 /// <param name="Name">The event's name.</param>
 /// <param name="Parameters">Its parameters, in the order given.</param>
-public sealed record AnalyticsEvent(DateTime TimeUtc, string Name, IReadOnlyList<AnalyticsParameter> Parameters)
+public readonly record struct AnalyticsEvent(DateTime TimeUtc, string Name, IReadOnlyList<AnalyticsParameter> Parameters)
 {
     /// <summary>The parameter of that name, or null.</summary>
     public AnalyticsParameter? Find(string name)
     {
-        foreach (var p in Parameters)
-            if (p.Name == name) return p;
+        for (int i = 0; i < Parameters.Count; i++)
+            if (Parameters[i].Name == name) return Parameters[i];
         return null;
     }
 }
