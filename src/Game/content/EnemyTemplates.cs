@@ -150,12 +150,13 @@ public static class EnemyTemplates
     /// <summary>Radius of the reach of a bat around the chest, units: a bird is met before it reaches the body.</summary>
     public const float BatReach = 1.3f;
 
+    // The layers of the crowd's bodies, alive and dead.
+    private const int Crowd = (1 << EnemyBase.LayerEnemy) | (1 << EnemyBase.LayerDead);
+
     /// <summary>
     /// The trigger around the standing figure that reaches what it walks or rides into; one with a bat also
     /// reaches as far as its bat, so a bird flying in (0.7 units a physics step) is met before it strikes.
     /// </summary>
-    private const int Crowd = (1 << EnemyBase.LayerEnemy) | (1 << EnemyBase.LayerDead);
-
     internal static void AddReach(SceneObject o, bool bat)
     {
         var reach = o.AddComponent<CapsuleCollider>();
