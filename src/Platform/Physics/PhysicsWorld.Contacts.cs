@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -32,6 +33,26 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<(ulong, ulong), int> endedAt = [];
     private readonly List<(ulong, ulong)> endedScratch = [];
     private int stepCount;
+
+    // Contacts a new body has room for (the sizes a set grows through): a limb touches the ground and a few
+    // neighbours, a piece of ground the limbs of the figures standing on it.
+    private const int BodyContacts = 7;
+    private const int StaticContacts = 17;
+
+    /// <summary>
+    /// PERF: a Jitter2 body's set of its contacts starts empty and grows at its first contacts, step after step:
+    /// that was most of the garbage the step made in play. A new body starts with room instead (a parked body
+    /// comes back with the room it grew). The set is Jitter2's own, reached by an accessor: Jitter2 offers no size for it.
+    /// </summary>
+    private RigidBody CreateBody(int contacts)
+    {
+        var body = world.CreateRigidBody();
+        ContactsOf(body).EnsureCapacity(contacts);
+        return body;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
 
     /// <summary>A pair of bodies that touch again within this many steps of parting does not report a new contact.</summary>
     private const int RejoinSteps = 3;
@@ -236,6 +257,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || (b.Callbacks & kind) == 0) continue;
+            // The game's contact callbacks are sites of their own in an allocation trace, not a part of the step.
+            var trace = Engine.AllocationTrace;
+            trace?.Enter();
             try
             {
                 switch (kind)
@@ -255,6 +279,7 @@ public sealed partial class PhysicsWorld
             {
                 Engine.Log.Exception(ex, $"{b}.{NameOf(kind)}");
             }
+            trace?.Leave(b.GetType(), NameOf(kind));
         }
     }
 

@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = rb.Parked;
         if (body is null)
         {
-            body = world.CreateRigidBody();
+            body = CreateBody(BodyContacts);
             Listen(body);
         }
         rb.Parked = null;
@@ -351,7 +351,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = c.StaticBody;
         if (body is null)
         {
-            body = world.CreateRigidBody();
+            body = CreateBody(StaticContacts);
             body.MotionType = MotionType.Static;
             body.Tag = c;
             Listen(body);
