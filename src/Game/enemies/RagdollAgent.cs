@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tamerok.Game;
 
 /// <summary>Which regime an enemy's body is in.</summary>
@@ -19,7 +21,7 @@ public enum RagdollState
 public class RagdollAgent : Behaviour
 {
     /// <summary>One node of the body with the world pose it had when the body left physics.</summary>
-    public sealed class BodyPart
+    public struct BodyPart
     {
         public Node? transform;
 
@@ -70,6 +72,7 @@ public class RagdollAgent : Behaviour
 
     [NotCopied] private readonly List<Rigidbody> bodies = [];
     [NotCopied] private readonly List<RaycastHit> hits = [];
+    [NotCopied] private readonly List<Node> nodes = [];
 
     /// <summary>True while the body is under physics or still fading back into the animation.</summary>
     public virtual bool ragdolled
@@ -115,15 +118,22 @@ public class RagdollAgent : Behaviour
         anim = GetComponent<Animator>();
     }
 
-    /// <summary>Every active node of the body, the root first, in hierarchy order.</summary>
+    /// <summary>
+    /// Every active node of the body, the root first, in hierarchy order. PERF: one kept list, and the parts are
+    /// values, so a reused enemy's first frame fills what its last life left room for.
+    /// </summary>
     protected List<Node> BodyNodes()
     {
-        var nodes = new List<Node>();
-        SceneObject.ForEachInTree(o =>
-        {
-            if (o.ActiveInHierarchy) nodes.Add(o.Node);
-        });
+        nodes.Clear();
+        AddActive(Node);
         return nodes;
+    }
+
+    private void AddActive(Node node)
+    {
+        if (node.SceneObject.ActiveInHierarchy) nodes.Add(node);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) AddActive(children[i]);
     }
 
     /// <summary>Fills the list of body parts on the first frame.</summary>
@@ -135,7 +145,7 @@ public class RagdollAgent : Behaviour
     /// <summary>Remembers every body part's pose as the body leaves physics.</summary>
     protected virtual void StoreBodyParts()
     {
-        foreach (var part in bodyParts)
+        foreach (ref var part in CollectionsMarshal.AsSpan(bodyParts))
         {
             if (part.transform is not { } node) continue;
             part.storedRotation = node.Rotation;

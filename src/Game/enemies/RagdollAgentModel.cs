@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tamerok.Game;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Tamerok.Game;
 public class RagdollAgentModel : RagdollAgent
 {
     /// <summary>One node of the body with its world position and local angles as the body left physics.</summary>
-    public new sealed class BodyPart
+    public new struct BodyPart
     {
         public Node? transform;
 
@@ -27,7 +29,7 @@ public class RagdollAgentModel : RagdollAgent
 
     protected override void StoreBodyParts()
     {
-        foreach (var part in bodyParts)
+        foreach (ref var part in CollectionsMarshal.AsSpan(bodyParts))
         {
             if (part.transform is not { } node) continue;
             part.storedRotation = node.LocalEulerAngles;
