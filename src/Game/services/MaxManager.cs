@@ -24,6 +24,10 @@ public sealed class MaxManager : Behaviour
     /// <summary>Seconds that must pass since the last in-game MREC and the last full-screen ad before the in-game MREC shows again.</summary>
     public const double MrecIngameGap = 10;
 
+    // The view retries every few seconds while no ad fills: its line is made once for each code.
+    private static readonly string[] MRecFailLines =
+        [.. Enum.GetValues<AdErrorCode>().Select(static code => "MRec ad failed to load with error code: " + code)];
+
     [NotCopied] private Action? _onFullClosed;
     [NotCopied] private Action? _onVideoRewarded;
     [NotCopied] private Action? loadInterstitial;
@@ -253,7 +257,7 @@ public sealed class MaxManager : Behaviour
     {
         var unit = mrec = Engine.Ads.CreateView(MRecAdUnitId, AdFormat.MRec, AdMRecViewPosition);
         unit.Loaded += _ => Engine.Log.Info("MRec ad loaded");
-        unit.LoadFailed += error => Engine.Log.Info("MRec ad failed to load with error code: " + error.Code);
+        unit.LoadFailed += error => Engine.Log.Info(MRecFailLines[(int)error.Code]);
         unit.Clicked += _ => Engine.Log.Info("MRec ad clicked");
         unit.RevenuePaid += info => TrackAdRevenue(info, "MRec ad revenue paid");
     }

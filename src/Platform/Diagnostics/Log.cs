@@ -21,11 +21,13 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public sealed class Log
 {
     private readonly List<Action<LogEntry>> sinks = [];
-    private readonly Queue<LogEntry> recent = new();
+    // PERF: room for the default capacity from the start, so a long session's lines cost their texts only.
+    private readonly Queue<LogEntry> recent = new(DefaultCapacity);
+    private const int DefaultCapacity = 2000;
     private readonly HashSet<string> onceKeys = [];
 
     /// <summary>How many lines are kept in <see cref="Recent"/>.</summary>
-    public int Capacity { get; set; } = 2000;
+    public int Capacity { get; set; } = DefaultCapacity;
 
     /// <summary>The most recent lines, oldest first.</summary>
     public IReadOnlyCollection<LogEntry> Recent => recent;

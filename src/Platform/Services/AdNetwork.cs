@@ -44,8 +44,18 @@ public enum AdErrorCode
 /// <summary>A failed load or show: a code and a text form.</summary>
 public readonly record struct AdError(AdErrorCode Code, string Message)
 {
+    // PERF: made with the error, so the network's own errors, made once, tell their text for nothing at every retry.
+    private readonly string text = $"{Code}: {Message}";
+
     /// <inheritdoc />
-    public override string ToString() => $"{Code}: {Message}";
+    public override string ToString() => text ?? $"{Code}: {Message}";
+
+    internal static readonly AdError NotInitialized = new(AdErrorCode.NotInitialized, "the network is not initialised");
+    internal static readonly AdError NoNetwork = new(AdErrorCode.NoNetwork, "no internet connection");
+    internal static readonly AdError NoFill = new(AdErrorCode.NoFill, "no fill");
+    internal static readonly AdError OtherOnScreen = new(AdErrorCode.NotReady, "another ad is on screen");
+    internal static readonly AdError NoneLoaded = new(AdErrorCode.NotReady, "no ad loaded");
+    internal static readonly AdError NotShown = new(AdErrorCode.DisplayFailed, "the ad could not be shown");
 }
 
 /// <summary>What the network tells about one ad: its unit, format, the network that filled it, and what its impression paid (US dollars).</summary>
@@ -170,13 +180,13 @@ public sealed class AdUnit
         }
         if (State != AdUnitState.Ready || network.Current is not null)
         {
-            Raise(DisplayFailed, new AdError(AdErrorCode.NotReady, State == AdUnitState.Ready ? "another ad is on screen" : "no ad loaded"), Info);
+            Raise(DisplayFailed, State == AdUnitState.Ready ? AdError.OtherOnScreen : AdError.NoneLoaded, Info);
             return;
         }
         if (network.DrawFails(network.DisplayFailRate))
         {
             State = AdUnitState.Idle;
-            Raise(DisplayFailed, new AdError(AdErrorCode.DisplayFailed, "the ad could not be shown"), Info);
+            Raise(DisplayFailed, AdError.NotShown, Info);
             return;
         }
         State = AdUnitState.Showing;
@@ -218,9 +228,9 @@ public sealed class AdUnit
 
     private void FinishLoad()
     {
-        AdError? error = !network.Initialized ? new AdError(AdErrorCode.NotInitialized, "the network is not initialised")
-            : !network.Engine.Device.Network.IsReachable ? new AdError(AdErrorCode.NoNetwork, "no internet connection")
-            : network.DrawFails(1f - network.FillRate) ? new AdError(AdErrorCode.NoFill, "no fill")
+        AdError? error = !network.Initialized ? AdError.NotInitialized
+            : !network.Engine.Device.Network.IsReachable ? AdError.NoNetwork
+            : network.DrawFails(1f - network.FillRate) ? AdError.NoFill
             : null;
         if (error is { } e)
         {

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Microsoft.Win32.SafeHandles;
 
@@ -113,6 +114,9 @@ public readonly record struct AnalyticsEvent(DateTime TimeUtc, string Name, IRea
 public abstract class EventLog(string fileName) : EngineSystem
 {
     private readonly List<AnalyticsEvent> recorded = [];
+    // The parameters each event name was last sent with: never written after they are made, so an event sent
+    // again with the same ones (a retry, a button's click on the same level) shares them instead of a copy.
+    private readonly Dictionary<string, AnalyticsParameter[]> lastParameters = [];
     private readonly ArrayBufferWriter<byte> buffer = new(256);
     private Utf8JsonWriter? writer;
     private bool lineStartChecked;
@@ -147,10 +151,18 @@ public abstract class EventLog(string fileName) : EngineSystem
     /// <summary>Sends an event with its parameters; the time is the engine's wall clock now.</summary>
     public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
-        var e = new AnalyticsEvent(Engine.WallClock.UtcNow, name, parameters.ToArray());
+        var e = new AnalyticsEvent(Engine.WallClock.UtcNow, name, Keep(name, parameters));
         if (recorded.Count >= Capacity) recorded.RemoveRange(0, Math.Max(1, recorded.Count / 2));
         recorded.Add(e);
         if (FilePath is { } path) Append(path, e);
+    }
+
+    private AnalyticsParameter[] Keep(string name, ReadOnlySpan<AnalyticsParameter> parameters)
+    {
+        if (parameters.IsEmpty) return [];
+        ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(lastParameters, name, out _);
+        if (last is null || !parameters.SequenceEqual(last)) last = parameters.ToArray();
+        return last;
     }
 
     private void Append(string path, AnalyticsEvent e)
