@@ -21,7 +21,8 @@ public readonly record struct AudioCue(AudioCueKind Kind, string Clip, float Vol
 /// </summary>
 public sealed class HeadlessAudioBackend(GameClock clock) : IAudioBackend
 {
-    private readonly List<AudioCue> cues = [];
+    // PERF: room for a few minutes of play from the start, so the record's growth makes no garbage in most frames.
+    private readonly List<AudioCue> cues = new(1024);
 
     /// <summary>How many recent cues are kept; the oldest half goes when the record is full.</summary>
     public int Capacity { get; init; } = 10_000;

@@ -7,16 +7,26 @@ public interface IVibrator
     void Vibrate(int milliseconds);
 }
 
-/// <summary>Vibration on runs without a device: records each request.</summary>
+/// <summary>
+/// Vibration on runs without a device: records each request. The record keeps the most recent
+/// <see cref="Capacity"/> requests and has room for them from the start, so a long session stays small and makes no garbage.
+/// </summary>
 public sealed class RecordingVibrator : IVibrator
 {
-    private readonly List<int> requests = [];
+    /// <summary>How many recent requests are kept; the oldest half goes when the record is full.</summary>
+    public const int Capacity = 256;
 
-    /// <summary>The durations asked for, in milliseconds, oldest first.</summary>
+    private readonly List<int> requests = new(Capacity);
+
+    /// <summary>The durations asked for, in milliseconds, oldest first: all of them, up to the last <see cref="Capacity"/>.</summary>
     public IReadOnlyList<int> Requests => requests;
 
     /// <inheritdoc />
-    public void Vibrate(int milliseconds) => requests.Add(milliseconds);
+    public void Vibrate(int milliseconds)
+    {
+        if (requests.Count >= Capacity) requests.RemoveRange(0, Capacity / 2);
+        requests.Add(milliseconds);
+    }
 
     /// <summary>Forgets the recorded requests.</summary>
     public void Clear() => requests.Clear();
