@@ -16,6 +16,8 @@ public abstract class Collider : Behaviour
 
     [NotCopied] internal Rigidbody? Host;
     [NotCopied] internal RigidBody? StaticBody;
+    // The static body while the collider is out of the simulation, kept for its return.
+    [NotCopied] internal RigidBody? ParkedStatic;
     [NotCopied] internal RigidBodyShape? Shape;
     [NotCopied] internal int Id;
     [NotCopied] internal long NodeVersion;
@@ -103,6 +105,9 @@ public abstract class Collider : Behaviour
 
     /// <inheritdoc />
     protected internal sealed override void OnDisable() => Engine.Physics.RemoveCollider(this);
+
+    /// <inheritdoc />
+    protected internal sealed override void OnDestroy() => Engine.Physics.ForgetCollider(this);
 
     internal static float MaxOf(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -226,11 +226,22 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         if (c.StaticBody is { } body)
         {
+            // PERF: parked like a rigid body's, shapeless and static, for the collider's return.
+            if (c.Shape is not null) body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             DropShape(c);
-            world.Remove(body);
+            body.MotionType = MotionType.Static;
+            c.ParkedStatic = body;
             c.StaticBody = null;
             statics.Remove(c);
         }
+    }
+
+    /// <summary>A collider is destroyed: its parked static body leaves the world.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        if (c.ParkedStatic is not { } body) return;
+        c.ParkedStatic = null;
+        world.Remove(body);
     }
 
     internal void ShapeChanged(Collider c) => Queue(c, shapeChanged: true);
@@ -351,10 +362,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = c.StaticBody;
         if (body is null)
         {
-            body = CreateBody(StaticContacts);
-            body.MotionType = MotionType.Static;
-            body.Tag = c;
-            Listen(body);
+            body = c.ParkedStatic;
+            c.ParkedStatic = null;
+            if (body is null)
+            {
+                body = CreateBody(StaticContacts);
+                body.MotionType = MotionType.Static;
+                body.Tag = c;
+                Listen(body);
+            }
             c.StaticBody = body;
             statics.Add(c);
         }
