@@ -34,20 +34,19 @@ public sealed partial class PhysicsWorld
     private readonly List<(ulong, ulong)> endedScratch = [];
     private int stepCount;
 
-    // Contacts a new body has room for (the sizes a set grows through): a limb touches the ground and a few
-    // neighbours, a piece of ground the limbs of the figures standing on it.
-    private const int BodyContacts = 7;
-    private const int StaticContacts = 17;
+    // Contacts a new body has room for (a size such a set grows through): a limb touches the ground and a few
+    // neighbours; a piece of ground under a crowd grows further, once.
+    private const int ContactRoom = 7;
 
     /// <summary>
     /// PERF: a Jitter2 body's set of its contacts starts empty and grows at its first contacts, step after step:
     /// that was most of the garbage the step made in play. A new body starts with room instead (a parked body
     /// comes back with the room it grew). The set is Jitter2's own, reached by an accessor: Jitter2 offers no size for it.
     /// </summary>
-    private RigidBody CreateBody(int contacts)
+    private RigidBody CreateBody()
     {
         var body = world.CreateRigidBody();
-        ContactsOf(body).EnsureCapacity(contacts);
+        ContactsOf(body).EnsureCapacity(ContactRoom);
         return body;
     }
 

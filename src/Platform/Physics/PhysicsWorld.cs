@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = rb.Parked;
         if (body is null)
         {
-            body = CreateBody(BodyContacts);
+            body = CreateBody();
             Listen(body);
         }
         rb.Parked = null;
@@ -366,7 +366,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.ParkedStatic = null;
             if (body is null)
             {
-                body = CreateBody(StaticContacts);
+                body = CreateBody();
                 body.MotionType = MotionType.Static;
                 body.Tag = c;
                 Listen(body);
