@@ -15,11 +15,15 @@ namespace Tamerok.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 1024;
-    private const float ShadowRadius = 24f;
-    // The sun's box starts this far from the middle of its square, towards the sun, and ends the square's width past it.
+    internal const int ShadowSize = 1024;
+    // The sun's box holds what the camera sees up to this far ahead, from this far below the eye to this far above it:
+    // the ground, the enemies and the trees that can show a shadow. Its sides are sized in steps of whole units.
+    internal const float ShadowReach = 45f;
+    internal const float ShadowBelow = 6f;
+    internal const float ShadowAbove = 8f;
+    // The sun's box starts this far from the middle of what it holds, towards the sun, and is this deep.
     private const float ShadowBack = 80f;
-    private const float ShadowDepth = ShadowBack + ShadowRadius * 2f;
+    private const float ShadowDepth = 128f;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -146,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = Projection(camera, screen.X / screen.Y);
         var sunDir = SunDirection(engine);
         Gather(engine);
-        Select(camera, screen, view, projection, ShadowMatrix(camera, sunDir), sunDir);
+        Select(camera, screen, view, projection, SunBox.Around(camera, screen.X / screen.Y, sunDir), sunDir);
         DrawPasses(engine, camera, screen, eye, casters, opaque, transparent, batched: true);
     }
 
@@ -165,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = ViewMatrix(camera.Node.Rotation, eye);
         var counts = new FrameCounts();
 
-        var lightViewProj = ShadowMatrix(camera, sunDir);
+        var lightViewProj = SunBox.Around(camera, screen.X / screen.Y, sunDir).ViewProjection;
         bool shadows = shadowsWork && Shadows;
         if (shadows) DrawShadows(lightViewProj, shadowCasters, batched, ref counts);
         // Unfilled meanwhile, the batch may remember meshes the cache has remade since.
@@ -290,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         standIn == mesh ? own[index] : cache.Parts(standIn)[index];
 
     /// <summary>Keeps, for each pass, the pieces that can show in it, each in the detail its size there asks for.</summary>
-    private void Select(Camera camera, Vector2 screen, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 lightViewProj, Vector3 sunDir)
+    private void Select(Camera camera, Vector2 screen, Matrix4x4 view, Matrix4x4 projection, SunBox sunBox, Vector3 sunDir)
     {
         casters.Clear();
         opaque.Clear();
@@ -301,7 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float floor = MathF.Min(
             Visible(solidPieces, opaque, sight, view, pixels, camera.NearClip),
             Visible(seeThroughPieces, transparent, sight, view, pixels, camera.NearClip));
-        if (shadowsWork && Shadows) SelectCasters(sight, new Frustum(lightViewProj), sunDir, floor);
+        if (shadowsWork && Shadows) SelectCasters(sight, new Frustum(sunBox.ViewProjection), sunBox.Texels, sunDir, floor);
     }
 
     /// <summary>
@@ -322,9 +326,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// the sun's direction down to the lowest point of what the camera sees, <paramref name="floor"/>, so a piece beside
     /// the view whose shadow stays beside it is left out.
     /// </summary>
-    private void SelectCasters(in Frustum sight, in Frustum sun, Vector3 sunDir, float floor)
+    private void SelectCasters(in Frustum sight, in Frustum sun, float texels, Vector3 sunDir, float floor)
     {
-        const float texels = ShadowSize / (2f * ShadowRadius);
         foreach (var p in solidPieces)
         {
             if (!p.Casts || !sun.Touches(p.Centre, p.Radius)) continue;
@@ -466,26 +469,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0f, 0f, 2f * f * n / (n - f), 0f);
     }
 
-    /// <summary>World to the sun's clip space: an orthographic box around what the camera looks at.</summary>
-    private static Matrix4x4 ShadowMatrix(Camera camera, Vector3 sunDir)
+    /// <summary>
+    /// The sun's orthographic box: world to its clip space, and its map's texels per unit along its finer side.
+    /// </summary>
+    internal readonly record struct SunBox(Matrix4x4 ViewProjection, float Texels)
     {
-        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var rotation = Mathx.LookRotation(sunDir, up);
-        var centre = camera.Node.Position + camera.Node.Forward * (ShadowRadius * 0.6f);
-        // Snap the box to whole shadow texels so that shadow edges do not crawl as the camera moves.
-        float texel = 2f * ShadowRadius / ShadowSize;
-        var inLight = Vector3.Transform(centre, Quaternion.Inverse(rotation));
-        inLight.X = MathF.Round(inLight.X / texel) * texel;
-        inLight.Y = MathF.Round(inLight.Y / texel) * texel;
-        centre = Vector3.Transform(inLight, rotation);
-        var view = ViewMatrix(rotation, centre - sunDir * ShadowBack);
-        const float n = 0.5f, f = ShadowDepth;
-        var ortho = new Matrix4x4(
-            1f / ShadowRadius, 0f, 0f, 0f,
-            0f, 1f / ShadowRadius, 0f, 0f,
-            0f, 0f, -2f / (f - n), 0f,
-            0f, 0f, -(f + n) / (f - n), 1f);
-        return view * ortho;
+        /// <summary>
+        /// The box around what the camera sees: its sides follow the camera's heading, so a narrow view fills the map
+        /// whichever way it turns, and are fitted to the view's slice up to the reach within the height band (exact for a level camera, as in play).
+        /// </summary>
+        public static SunBox Around(Camera camera, float aspect, Vector3 sunDir)
+        {
+            var node = camera.Node;
+            var heading = node.Forward with { Y = 0f };
+            var up = heading.LengthSquared() > 1e-6f && MathF.Abs(Vector3.Dot(Vector3.Normalize(heading), sunDir)) < 0.99f
+                ? Vector3.Normalize(heading)
+                : MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+            var rotation = Mathx.LookRotation(sunDir, up);
+            var toLight = Quaternion.Inverse(rotation);
+            var eye = node.Position;
+            float tanY = MathF.Tan(float.DegreesToRadians(camera.FieldOfView) * 0.5f), tanX = tanY * aspect;
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            // Besides its near and far ends, the slice turns where the view's edges leave the height band.
+            ReadOnlySpan<float> depths = [camera.NearClip, MathF.Min(ShadowBelow / tanY, ShadowReach), MathF.Min(ShadowAbove / tanY, ShadowReach), ShadowReach];
+            foreach (float depth in depths)
+                for (int corner = 0; corner < 4; corner++)
+                {
+                    var local = new Vector3((corner & 1) == 0 ? -tanX : tanX, corner < 2 ? -tanY : tanY, 1f) * depth;
+                    var at = eye + Vector3.Transform(local, node.Rotation);
+                    at.Y = Math.Clamp(at.Y, eye.Y - ShadowBelow, eye.Y + ShadowAbove);
+                    var inLight = Vector3.Transform(at, toLight);
+                    min = Vector3.Min(min, inLight);
+                    max = Vector3.Max(max, inLight);
+                }
+            // Whole units keep the texels' size while the view turns a little; snapping the middle to whole texels
+            // keeps shadow edges from crawling as the camera moves.
+            float halfX = MathF.Ceiling((max.X - min.X) * 0.5f), halfY = MathF.Ceiling((max.Y - min.Y) * 0.5f);
+            float texelX = 2f * halfX / ShadowSize, texelY = 2f * halfY / ShadowSize;
+            var middle = new Vector3(
+                MathF.Round((min.X + max.X) * 0.5f / texelX) * texelX,
+                MathF.Round((min.Y + max.Y) * 0.5f / texelY) * texelY,
+                (min.Z + max.Z) * 0.5f);
+            var centre = Vector3.Transform(middle, rotation);
+            var view = ViewMatrix(rotation, centre - sunDir * ShadowBack);
+            const float n = 0.5f, f = ShadowDepth;
+            var ortho = new Matrix4x4(
+                1f / halfX, 0f, 0f, 0f,
+                0f, 1f / halfY, 0f, 0f,
+                0f, 0f, -2f / (f - n), 0f,
+                0f, 0f, -(f + n) / (f - n), 1f);
+            return new SunBox(view * ortho, ShadowSize / (2f * MathF.Min(halfX, halfY)));
+        }
     }
 
     public static RlColor ToRl(Tamerok.Platform.Color c) =>
