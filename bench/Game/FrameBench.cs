@@ -18,7 +18,7 @@ internal static class FrameBench
         using var run = new GameRun(options.Seed, options.Level, options.Autoplay, engine =>
         {
             physics = PhysicsClock.Attach(engine);
-            engine.Physics.MultiThreaded = options.Threads;
+            if (options.OneThread) engine.Physics.ThreadedFrom = int.MaxValue;
             if (options.Enemies is int enemies) BenchLevels.Install(engine, enemies);
         });
         if (!run.RunUntilLevelStands())
@@ -37,10 +37,15 @@ internal static class FrameBench
         var physicsMs = new StepTimes(frames);
         var readMs = new StepTimes(frames);
         var bytes = new StepTimes(frames);
+        var awake = new StepTimes(frames);
+        var contacts = new StepTimes(frames);
         var sampler = options.AllocationTypes ? new AllocationSampler() : null;
         var sites = options.AllocationSites ? new AllocationSites(run.Engine) : null;
         int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         long allThreads = GC.GetTotalAllocatedBytes(precise: true);
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
+        long runStart = Stopwatch.GetTimestamp();
         double readTime = 0;
         // One delegate for the whole run, so the measuring itself allocates nothing per frame.
         Action draw = () =>
@@ -62,7 +67,12 @@ internal static class FrameBench
             sites?.Keep(i, allocated);
             physicsMs.Add(physics.Milliseconds - physicsBefore);
             readMs.Add(readTime);
+            awake.Add(run.Engine.Physics.AwakeBodyCount);
+            contacts.Add(run.Engine.Physics.AwakeContactCount);
         }
+        var wall = Stopwatch.GetElapsedTime(runStart);
+        process.Refresh();
+        var cpu = process.TotalProcessorTime - cpuBefore;
         allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
         // Stop sampling before the summaries, which allocate.
         sampler?.Dispose();
@@ -71,12 +81,15 @@ internal static class FrameBench
         for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g) - collections[g];
 
         string level = options.Enemies is int e ? $"the bench fight of {e} enemies" : options.Level is int n ? $"level {n}" : "the saved level (0 in a fresh data folder)";
-        Console.WriteLine($"frame: {level}, seed {options.Seed}, {frames} frames of 1/60 s ({seconds} s of game time) after {WarmupSeconds} s of warm-up, {(options.Autoplay ? "the autoplay bot playing" : "no input")}, physics {(options.Threads ? "on Jitter2's worker threads" : "on one thread")}");
+        Console.WriteLine($"frame: {level}, seed {options.Seed}, {frames} frames of 1/60 s ({seconds} s of game time) after {WarmupSeconds} s of warm-up, {(options.Autoplay ? "the autoplay bot playing" : "no input")}, physics {(options.OneThread ? "on one thread" : $"on Jitter2's worker threads from {run.Engine.Physics.ThreadedFrom} awake contacts")}");
         Console.WriteLine(StepTimes.Header("ms per frame"));
         Console.WriteLine(whole.Row("whole frame"));
         Console.WriteLine(physicsMs.Row("  physics steps"));
         Console.WriteLine(readMs.Row("  window's scene reads"));
-        Console.WriteLine($"physics share of frame time: {100 * physicsMs.Sum / whole.Sum:F1} %");
+        Console.WriteLine($"physics share of frame time: {100 * physicsMs.Sum / whole.Sum:F1} %; process CPU time {cpu.TotalSeconds:F2} s in {wall.TotalSeconds:F2} s");
+        Console.WriteLine(StepTimes.Header("per frame"));
+        Console.WriteLine(awake.Row("awake bodies", "F0"));
+        Console.WriteLine(contacts.Row("awake contacts", "F0"));
         Console.WriteLine(StepTimes.Header("bytes per frame"));
         Console.WriteLine(bytes.Row("main thread allocated", "F0"));
         Console.WriteLine($"frames allocating nothing: {100 * bytes.ZeroShare:F1} %; all threads allocated {allThreads / 1024.0:F1} kB in the run");

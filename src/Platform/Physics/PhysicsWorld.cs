@@ -11,8 +11,9 @@ namespace Tamerok.Platform;
 /// Rigid bodies, colliders, joints, contacts and ray casts, simulated by Jitter2 in fixed steps of 0.02 s
 /// (<see cref="SubstepCount"/> substeps each) at frame step 3: kinematic bodies take their nodes' poses, the world
 /// steps, dynamic bodies write their poses back to their nodes, then collision and trigger callbacks run on the main thread.
-/// No step runs while the time scale is 0. The world steps on the calling thread unless <see cref="MultiThreaded"/>;
-/// callbacks always run on it, after the step, in a fixed order. A collision needs a dynamic body on one side; a trigger overlap needs a rigid body
+/// No step runs while the time scale is 0. A step with <see cref="ThreadedFrom"/> awake contacts or more also runs on
+/// Jitter2's worker threads, with the same results as on the calling thread alone; callbacks always run on the
+/// calling thread, after the step, in a fixed order. A collision needs a dynamic body on one side; a trigger overlap needs a rigid body
 /// (kinematic counts) on one side. Reach it as <c>engine.Physics</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
@@ -94,12 +95,28 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
     }
 
+    /// <summary>Awake contacts from which a step runs on Jitter2's worker threads by default; see <see cref="ThreadedFrom"/>.</summary>
+    public const int DefaultThreadedFrom = 500;
+
+    // Jitter2's worker threads are one pool for the whole process, which takes one world's step at a time.
+    private static readonly Lock WorkerThreads = new();
+
     /// <summary>
-    /// Steps on Jitter2's worker threads as well as the calling one (default false): faster in big fights on a machine
-    /// with cores to spare. Contacts are then found in an order that varies from run to run; the callbacks come in a
-    /// fixed order all the same.
+    /// Awake contacts from which a step also runs on Jitter2's worker threads (default <see cref="DefaultThreadedFrom"/>;
+    /// <see cref="int.MaxValue"/> keeps every step on the calling thread). While <see cref="Deterministic"/>, the
+    /// results are the same bit for bit either way: Jitter2 solves each group of touching bodies in a fixed order on one
+    /// thread, and the callbacks are sorted. Contacts measure the work a step can share (finding them, updating them,
+    /// moving bodies); a shipped level has a few dozen, a heap of fallen figures over a thousand. Below the default the
+    /// workers cost more than they save, and while a step runs on them they spin waiting for work (several times the
+    /// CPU time of one thread); between steps they sleep. A second world waits while one steps on them.
     /// </summary>
-    public bool MultiThreaded { get; set; }
+    public int ThreadedFrom { get; set; } = DefaultThreadedFrom;
+
+    /// <summary>Bodies Jitter2 simulates in the coming step: dynamic ones not asleep, and kinematic ones.</summary>
+    public int AwakeBodyCount => world.RigidBodies.ActiveCount;
+
+    /// <summary>Touching pairs of shapes Jitter2 solves in the coming step (asleep ones left out).</summary>
+    public int AwakeContactCount => world.RawData.ActiveContacts.Length;
 
     /// <summary>Bodies in the simulation.</summary>
     public int BodyCount => bodies.Count;
@@ -140,7 +157,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         stepCount++;
         Flush();
         FollowNodes(step);
-        world.Step(step, MultiThreaded);
+        if (AwakeContactCount >= ThreadedFrom)
+        {
+            lock (WorkerThreads) world.Step(step, multiThread: true);
+        }
+        else
+        {
+            world.Step(step, multiThread: false);
+        }
         WriteBackNodes();
         DispatchContacts();
     }
