@@ -58,8 +58,13 @@ public sealed class PoolAnimal : Behaviour
                 if (animal.Exists() && !animal.SceneObject.ActiveSelf) Engine.Destroy(animal.SceneObject);
             }
         }
+        // PERF: the frame that makes a new copy (it allocates anyway) makes room for the template's ended ones, so an
+        // animal's end costs nothing.
+        if (!spent.ContainsKey(template)) spent[template] = new(SpentRoom);
         return Stamped(Engine.Instantiate(source, parent), template);
     }
+
+    private const int SpentRoom = 16;
 
     private static AnimalBase Stamped(AnimalBase animal, AnimalBase template)
     {
