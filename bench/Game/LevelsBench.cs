@@ -151,15 +151,8 @@ internal static class LevelsBench
         int done = 0;
         Parallel.For(0, KeySave.MaxLevel, new ParallelOptions { MaxDegreeOfParallelism = jobs }, template =>
         {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            string[] args = [Path.Combine(AppContext.BaseDirectory, "Tamerok.Bench.dll"), "levels", "--json",
-                "--level", Number(template), "--seed", Number(seed), "--tries", Number(tries), "--seconds", limit.ToString(CultureInfo.InvariantCulture)];
-            foreach (var a in args) start.ArgumentList.Add(a);
+            var start = ChildProcess.Of("Tamerok.Bench.dll", ["levels", "--json",
+                "--level", Number(template), "--seed", Number(seed), "--tries", Number(tries), "--seconds", limit.ToString(CultureInfo.InvariantCulture)]);
             using var child = Process.Start(start)!;
             var errors = child.StandardError.ReadToEndAsync();
             string output = child.StandardOutput.ReadToEnd();

@@ -61,8 +61,8 @@ internal static class LoadBench
         var loads = new List<(double Ms, double Longest, int Frames, double Compiled)>();
         for (int i = 0; i < FreshProcesses; i++)
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (string arg in (string[])["load", "--seed", seed.ToString(CultureInfo.InvariantCulture)]) start.ArgumentList.Add(arg);
+            // Started through the host with the bench's dll, so it works however this process was started.
+            var start = ChildProcess.Of("Tamerok.Bench.dll", ["load", "--seed", seed.ToString(CultureInfo.InvariantCulture)], errors: false);
             start.Environment[FreshVariable] = "1";
             using var child = Process.Start(start)!;
             string output = child.StandardOutput.ReadToEnd();

@@ -78,15 +78,8 @@ internal static partial class KillSoak
 
     private static ChildRun Start(string folder, int seed, bool first)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "Tamerok.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        string[] args = [program, "--headless", "--autoplay", "--seconds", "100000", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", folder];
-        foreach (var a in first ? [.. args, "--level", "0"] : args) start.ArgumentList.Add(a);
+        string[] args = ["--headless", "--autoplay", "--seconds", "100000", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", folder];
+        var start = ChildProcess.Of("Tamerok.dll", first ? [.. args, "--level", "0"] : args);
         var run = new ChildRun(new Process { StartInfo = start });
         run.Process.OutputDataReceived += (_, e) => run.Read(e.Data);
         run.Process.ErrorDataReceived += (_, e) => run.Read(e.Data);
