@@ -6,7 +6,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Tamerok.Desktop.Tests;
 
 [Collection(HiddenWindow.Collection)]
-public class BatchMeshTests
+public class BatchMeshTests(HiddenWindow window)
 {
     // A batch that sends again only what changed must hold, after every fill, each piece's triangles where its matrix
     // puts them, in order: pieces moved, left out, put back, swapped for a mesh of another size, and spread over more
@@ -14,7 +14,7 @@ public class BatchMeshTests
     [WindowedFact]
     public void A_kept_batch_holds_what_a_fresh_one_would_after_pieces_move_leave_and_change_size()
     {
-        using var window = new HiddenWindow("batch test");
+        window.Open();
         var small = Source(3, 1f);
         var big = Source(9, 2f);
         var huge = Source(BatchMesh.ChunkVertices / 6 * 3, 3f);

@@ -3,14 +3,14 @@ using Tamerok.Desktop.Rendering;
 namespace Tamerok.Desktop.Tests;
 
 [Collection(HiddenWindow.Collection)]
-public class GpuCacheTests
+public class GpuCacheTests(HiddenWindow window)
 {
     // Only a picture with a pixel clear enough to drop takes the shader that drops pixels (the other one shades
     // nothing hidden); it is told again when the picture's pixels change.
     [WindowedFact]
     public void A_picture_cuts_out_while_one_of_its_pixels_is_clear_enough_to_drop()
     {
-        using var window = new HiddenWindow("cache test");
+        window.Open();
         using var cache = new GpuCache();
         var picture = Tamerok.Platform.Texture.Solid("face", new Tamerok.Platform.Color(1f, 0.8f, 0.6f, 0.03f));
         Assert.False(cache.CutsOut(picture));
