@@ -246,7 +246,7 @@ public class EnemyBase : Behaviour
     /// </summary>
     private void SettleIfLost()
     {
-        if (!pelvis.Exists() || pelvis.GetComponent<Rigidbody>() is not { Enabled: true } || pelvis.Node.Position.Y > Node.Position.Y - LostDepth) return;
+        if (!pelvis.Exists() || pelvis.Node.Position.Y > Node.Position.Y - LostDepth || pelvis.GetComponent<Rigidbody>() is not { Enabled: true }) return;
         SceneObject.GetComponentsInChildren(into: bodyScratch);
         foreach (var body in bodyScratch) body.Enabled = false;
     }
