@@ -44,10 +44,10 @@ internal sealed class LevelParts : ICopyStock
             holder.SetActive(false);
         }
         CollectParts(levelHolder);
+        engine.FindSystem<TweenRunner>()?.StopAllUnder(levelHolder.Node);
         foreach (var part in scratch)
         {
             if (!placed.Contains(part)) continue;
-            part.ForEachInTree(static o => StopTweens(o));
             part.SetActive(false);
             part.Node.SetParent(holder.Node, keepWorld: false);
             ulong shape = Shape(part);
@@ -154,13 +154,6 @@ internal sealed class LevelParts : ICopyStock
     private bool IsPart(SceneObject source) =>
         copying is not null && (source == copying ? single
             : source.Parent is { } parent && (parent == copying || (parent.Components.Count == 0 && parent.Parent == copying)));
-
-    private static void StopTweens(SceneObject o)
-    {
-        o.Node.StopTweens();
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++) o.Engine.FindSystem<TweenRunner>()?.StopAll(components[i]);
-    }
 
     // The shape a copy must share to stand in for another: the kinds of its components in order, and its children's
     // shapes, as a hash of the kinds' names (the same in every run, so which part a load takes is too).

@@ -90,6 +90,24 @@ public sealed class TweenRunner : EngineSystem
         return StopIn(running, key) + StopIn(started, key);
     }
 
+    /// <summary>
+    /// Stops every tween on a node of <paramref name="root"/>'s tree or on a component of one, in one pass over the
+    /// tweens (a tree that leaves play without being destroyed, whose tweens would otherwise run on).
+    /// </summary>
+    /// <returns>How many tweens were stopped.</returns>
+    public int StopAllUnder(Node root) => StopUnder(running, root) + StopUnder(started, root);
+
+    private static int StopUnder(List<Tween> list, Node root)
+    {
+        int n = 0;
+        foreach (var t in list)
+        {
+            var node = t.Target switch { Node o => o, Component c => c.SceneObject.Node, _ => null };
+            if (node is not null && node.IsChildOf(root) && t.Stop()) n++;
+        }
+        return n;
+    }
+
     private static int StopIn(List<Tween> list, object key)
     {
         int n = 0;

@@ -192,6 +192,26 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void Stop_all_under_a_tree_stops_the_tweens_of_its_nodes_and_components_and_no_others()
+    {
+        var engine = TestScenes.NewEngine();
+        var root = NewNode(engine, "level");
+        var child = new SceneObject("enemy", root.SceneObject);
+        var grandchild = new SceneObject("arm", child);
+        var outside = NewNode(engine, "player");
+        var completed = new List<string>();
+        root.TweenMove(Vector3.One, 0.5f).OnComplete(() => completed.Add("root"));
+        grandchild.Node.TweenLocalRotation(new Vector3(0, 90, 0), 0.5f).OnComplete(() => completed.Add("arm"));
+        engine.Tweens.Delay(0.5f, () => completed.Add("call"), child.AddComponent<Probe>());
+        outside.TweenMove(Vector3.One, 0.5f).OnComplete(() => completed.Add("player"));
+
+        engine.RunFrames(2, Dt);
+        Assert.Equal(3, engine.Tweens.StopAllUnder(root));
+        engine.RunFrames(40, Dt);
+        Assert.Equal(["player"], completed);
+    }
+
+    [Fact]
     public void Stop_all_also_reaches_tweens_made_this_frame_that_have_not_stepped_yet()
     {
         var engine = TestScenes.NewEngine();
