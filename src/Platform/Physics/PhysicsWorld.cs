@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.DynamicTree.Filter = MayTouch;
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
+        ReadyPools();
     }
 
     /// <summary>Acceleration of every body that uses gravity, in units per second² (default 9.81 down).</summary>
