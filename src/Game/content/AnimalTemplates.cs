@@ -93,6 +93,9 @@ public static partial class AnimalTemplates
         groups[PlayerController.TypeHerbivore].Arr_Animal = Tiers<AnimalHerbivore>(scene.Engine, HerbivorePath, PlayerController.TypeHerbivore);
         groups[PlayerController.TypeBee].Arr_Animal = [Load<AnimalBee>(scene.Engine, BeePath)];
         pool.Arr_GroupAnimal = groups;
+        // PERF: copying each tier is compiled here, behind the loading screen, not in the frame of its first launch.
+        foreach (var group in groups)
+            foreach (var animal in group.Arr_Animal) scene.Engine.PrepareCopies(animal.SceneObject);
         return pool;
     }
 
