@@ -131,7 +131,6 @@ public class EnemyBase : Behaviour
 
     [NotCopied] private readonly List<Skeleton> zoneScratch = [];
     [NotCopied] private readonly List<Renderer> rendererScratch = [];
-    [NotCopied] private readonly List<Rigidbody> bodyScratch = [];
 
     /// <summary>True while the body is down or still getting up.</summary>
     public bool ragdolled => ragdollAgent is { ragdolled: true };
@@ -242,13 +241,23 @@ public class EnemyBase : Behaviour
 
     /// <summary>
     /// A dead body fallen off the islands would fall for ever, out of sight and paid for: once far enough below,
-    /// its bodies leave the simulation where they are.
+    /// its bodies leave the simulation where they are, and their colliders with them (left on, each would become a
+    /// static body of its own).
     /// </summary>
     private void SettleIfLost()
     {
         if (!pelvis.Exists() || pelvis.Node.Position.Y > Node.Position.Y - LostDepth || pelvis.GetComponent<Rigidbody>() is not { Enabled: true }) return;
-        SceneObject.GetComponentsInChildren(into: bodyScratch);
-        foreach (var body in bodyScratch) body.Enabled = false;
+        Settle(SceneObject);
+    }
+
+    // A walk down the tree rather than a list of it, which would grow in each figure's first fall.
+    private static void Settle(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Rigidbody or Collider) ((Behaviour)components[i]).Enabled = false;
+        var children = o.Node.Children;
+        for (int i = 0; i < children.Count; i++) Settle(children[i].SceneObject);
     }
 
     /// <summary>Starts walking at the player.</summary>
