@@ -66,6 +66,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// The broad phase's filter: <see cref="MayTouch"/>, but for the part of the step that finds contacts, from its
+    /// start to the end of its first substep, when every pair passes and <see cref="Admit"/> asks it instead.
+    /// PERF: Jitter2 asks the filter again about every pair it keeps, in every step, before it compares their
+    /// shapes' bounds, although it asked as the pair formed: a heap of fallen figures keeps some 45 000 pairs, of
+    /// which a tenth have overlapping bounds. Asked behind the bounds, it decides the same pairs for a tenth of the
+    /// cost. The tree's upkeep after the solve, where pairs form, asks it as before. What the step's swept
+    /// collisions add to the tree meanwhile keeps pairs that <see cref="Admit"/> drops until the tree prunes them.
+    /// </summary>
+    private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => boxesFirst || MayTouch(proxyA, proxyB);
+
+    // Set while the step finds its contacts; see KeepsPair.
+    private bool boxesFirst;
+
+    /// <summary>
     /// Whether the broad phase keeps a pair of shapes whose grown bounds overlap among the pairs it looks at every
     /// step: not two shapes of one body; of one group that does not collide with itself (a ragdoll's limbs); of two
     /// bodies that are both kinematic or static, unless one is a trigger; nor a trigger without a body and a body
@@ -73,7 +87,7 @@ public sealed partial class PhysicsWorld
     /// world, but for a body's motion type, settings and place in the hierarchy, whose changes offer its shapes again
     /// (<see cref="Reoffer"/>); a collider without a body that moves is offered again by the broad phase itself.
     /// PERF: a crowd's limbs overlap their neighbours' at every joint, and kept, each pair costs a look every step;
-    /// this runs for every kept pair in every step, so the common case (two dynamic bodies) reads the least.
+    /// this runs for every pair whose bounds overlap in every step, so the common case (two dynamic bodies) reads the least.
     /// </summary>
     private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -108,6 +122,7 @@ public sealed partial class PhysicsWorld
 
     private bool Admit(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (!MayTouch(proxyA, proxyB)) return false;
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
         var a = sa.Owner;
         var b = sb.Owner;

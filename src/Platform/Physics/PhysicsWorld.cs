@@ -51,7 +51,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Deterministic: a level plays the same for the same seed and taps, on any machine and in any test order.
         world = new World { SubstepCount = 5, SolverIterations = (2, 1), SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = new PairFilter(this);
-        world.DynamicTree.Filter = MayTouch;
+        world.DynamicTree.Filter = KeepsPair;
+        world.PreStep += _ => boxesFirst = true;
+        world.PostSubStep += _ => boxesFirst = false;
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
         ReadyPools();
