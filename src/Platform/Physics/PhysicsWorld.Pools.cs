@@ -24,9 +24,7 @@ public sealed partial class PhysicsWorld
     {
         var arbiters = ArbiterPoolOf(world);
         for (int i = 0; i < ArbitersReady; i++) arbiters.Push(new Arbiter());
-        var islands = IslandPoolOf(world);
-        // Their sets of bodies stay unsized: Jitter2 trims them, and a trim of a roomy set makes a new one.
-        for (int i = 0; i < IslandsReady; i++) islands.Push(new Island());
+        TopUpIslands();
         DispatchedOf(world).EnsureCapacity(StepPairsRoom);
         RetiredOf(world).EnsureCapacity(StepPairsRoom);
         // Jitter2's own kinds of these two are internal: reached once, by reflection.
@@ -37,6 +35,57 @@ public sealed partial class PhysicsWorld
         deferred.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.Invoke(deferred, [StepPairsRoom]);
         starts.EnsureCapacity(StepPairsRoom);
         triggerChanges.EnsureCapacity(StepPairsRoom);
+    }
+
+    // Each body in the world holds an island of its own from the pool while it touches nothing. Their sets of bodies
+    // stay unsized: a set sized ahead went on to allocate in steady steps.
+    private void TopUpIslands()
+    {
+        var islands = IslandPoolOf(world);
+        while (islands.Count < IslandsReady) islands.Push(new Island());
+    }
+
+    /// <summary>
+    /// PERF: gives each rigid body in <paramref name="root"/>'s tree, and each collider there with no rigid body above
+    /// it, the parked Jitter2 body it takes up when it enters the simulation, as one that has been in it and left
+    /// holds: made now, for a dormant copy readied behind a loading screen, instead of in the frame it first enters.
+    /// </summary>
+    public void ReadyBodies(SceneObject root)
+    {
+        ReadyBodies(root, hosted: false);
+        TopUpIslands();
+    }
+
+    private void ReadyBodies(SceneObject o, bool hosted)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Rigidbody rb) continue;
+            hosted = true;
+            if (rb is { Body: null, Parked: null }) rb.Parked = ParkedBody();
+        }
+        if (!hosted)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Collider { StaticBody: null, ParkedStatic: null } c) continue;
+                var body = ParkedBody();
+                body.Tag = c;
+                c.ParkedStatic = body;
+            }
+        }
+        var children = o.Node.Children;
+        for (int i = 0; i < children.Count; i++) ReadyBodies(children[i].SceneObject, hosted);
+    }
+
+    // As a body that left the simulation is parked: shapeless and static, it touches nothing.
+    private RigidBody ParkedBody()
+    {
+        var body = CreateBody();
+        body.MotionType = MotionType.Static;
+        Listen(body);
+        return body;
     }
 
     private static object InternalField(object owner, string name) =>
