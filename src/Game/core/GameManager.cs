@@ -45,8 +45,6 @@ public sealed class GameManager : Behaviour
 
     private SceneObject? Parentlevel;
 
-    [NotCopied] private readonly LevelParts levelParts = new();
-
     /// <summary>Per animal type (0 bird, 1 primate, 2 herbivore, 3 bee), its icons.</summary>
     public TypeAnimal[] typeAnimals = [];
 
@@ -57,7 +55,7 @@ public sealed class GameManager : Behaviour
     internal SceneObject? LevelHolder => Parentlevel;
 
     /// <summary>The spent parts the next level load is made from.</summary>
-    internal LevelParts Parts => levelParts;
+    internal LevelParts Parts => Engine.GetSystem<LevelParts>();
 
     public static bool IsBeeLevel(int template) => Array.IndexOf(BeeLevels, template) >= 0;
 
@@ -158,11 +156,11 @@ public sealed class GameManager : Behaviour
         // The bike chase parents the player to its truck; the player must outlive the level.
         PlayerController.Instance.Live()?.Node.SetParent(null);
         // PERF: the old level's parts are made into the new one's where their shapes agree, rather than garbage.
-        if (Parentlevel.Exists()) levelParts.Retire(Parentlevel);
+        if (Parentlevel.Exists()) Parts.Retire(Parentlevel);
         while (Parentlevel.Exists()) yield return null;
         Parentlevel = Engine.CreateObject(ParentlevelName);
         var template = Engine.Resources.Load<SceneObject>(TemplatePath(IndexLevelPlay));
-        if (template is not null) levelParts.Place(template, Parentlevel);
+        if (template is not null) Parts.Place(template, Parentlevel);
         IsStartGame = true;
         API.Instance.Live()?.LogShow_LevelStart(SavedLevelNumber(Engine),
             Engine.Settings.GetInt(KeySave.Coin, 0).ToString(CultureInfo.InvariantCulture));
@@ -176,10 +174,15 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public static void PrepareSavedLevel(Engine engine) => PrepareLevel(engine, engine.Settings.GetInt(KeySave.IndexLevel, 0));
 
-    /// <summary>Builds the template of level index <paramref name="indexLevel"/> ahead of its load (unless it was already), and readies copying it.</summary>
+    /// <summary>
+    /// Builds the template of level index <paramref name="indexLevel"/> ahead of its load (unless it was already),
+    /// readies copying it, and readies in the level stock the parts it has more of than any template before.
+    /// </summary>
     public static void PrepareLevel(Engine engine, int indexLevel)
     {
-        if (engine.Resources.Load<SceneObject>(TemplatePath(KeySave.TemplateOf(indexLevel))) is { } template) engine.PrepareCopies(template);
+        if (engine.Resources.Load<SceneObject>(TemplatePath(KeySave.TemplateOf(indexLevel))) is not { } template) return;
+        engine.PrepareCopies(template);
+        engine.GetSystem<LevelParts>().Reserve(template);
     }
 
     /// <summary>The saved level as the player reads it (index + 1), the way the analytics events report it.</summary>

@@ -7,9 +7,12 @@ namespace Tamerok.Game;
 /// a new copy, rather than of new objects. A part is a child of the level's root, or of an island (a child of the
 /// root with no components of its own), or a copy the level made of one of them in play (a chase's road piece).
 /// What a load does not take waits for later ones, up to <see cref="LevelCheck.MaxEnemiesPerIsland"/> parts of a shape
-/// and <see cref="KeptLoads"/> loads.
+/// and <see cref="KeptLoads"/> loads. Behind the loading screen <see cref="Reserve"/> makes, for every shape a level
+/// template has, as many parts as the template with the most of it needs, their bodies ready; those wait for ever,
+/// so that no load of any level has to make a part its template has. One stock serves the whole run (reach it as
+/// <c>engine.GetSystem&lt;LevelParts&gt;()</c>).
 /// </summary>
-internal sealed class LevelParts : ICopyStock
+internal sealed class LevelParts : EngineSystem, ICopyStock
 {
     private readonly Dictionary<ulong, Stack<SceneObject>> byShape = [];
     // PERF: sized for the largest levels' parts, so that the loads of play do not grow them.
@@ -22,6 +25,11 @@ internal sealed class LevelParts : ICopyStock
     // enemy, say) that no template has, and goes.
     private readonly Dictionary<SceneObject, int> leftAt = new(PartsAtMost, ReferenceEqualityComparer.Instance);
     private int loads;
+    // Per shape, the most parts of it one template has: the stock always keeps as many.
+    private readonly Dictionary<ulong, int> most = [];
+    private readonly Dictionary<ulong, int> counted = [];
+    // PERF: the shapes of the templates' parts, worked out once (a template never changes), not at every offer of a load.
+    private readonly Dictionary<SceneObject, ulong> templateShapes = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Loads a part waits through before it goes: more than the levels between two chases.</summary>
     public const int KeptLoads = 8;
@@ -38,40 +46,77 @@ internal sealed class LevelParts : ICopyStock
     {
         var engine = levelHolder.Engine;
         levelHolder.SetActive(false);
-        if (!holder.Exists())
-        {
-            holder = engine.CreateObject("Spent level parts");
-            holder.SetActive(false);
-        }
+        var stock = Holder(engine);
         CollectParts(levelHolder);
         engine.FindSystem<TweenRunner>()?.StopAllUnder(levelHolder.Node);
         foreach (var part in scratch)
         {
             if (!placed.Contains(part)) continue;
             part.SetActive(false);
-            part.Node.SetParent(holder.Node, keepWorld: false);
-            ulong shape = Shape(part);
-            if (!byShape.TryGetValue(shape, out var spent)) byShape[shape] = spent = new Stack<SceneObject>();
-            spent.Push(part);
-            leftAt[part] = loads;
+            Keep(part, stock);
         }
         scratch.Clear();
         placed.Clear();
         engine.Destroy(levelHolder);
     }
 
+    // The stock waits, inactive, in the scene that outlives scene changes: the loading screen fills it.
+    private SceneObject Holder(Engine engine)
+    {
+        if (holder.Exists()) return holder;
+        holder = engine.PersistentScene.CreateObject("Spent level parts");
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private void Keep(SceneObject part, SceneObject stock)
+    {
+        part.Node.SetParent(stock.Node, keepWorld: false);
+        ulong shape = Shape(part);
+        if (!byShape.TryGetValue(shape, out var spent)) byShape[shape] = spent = new Stack<SceneObject>();
+        spent.Push(part);
+        leftAt[part] = loads;
+    }
+
+    /// <summary>
+    /// Readies the parts the level <paramref name="template"/> is made of: for each shape it has more parts of than
+    /// the stock holds, new copies of its parts wait in the stock, dormant, their physics bodies made.
+    /// </summary>
+    public void Reserve(SceneObject template)
+    {
+        var engine = template.Engine;
+        var stock = Holder(engine);
+        CollectParts(template.Node);
+        counted.Clear();
+        foreach (var part in scratch)
+        {
+            ulong shape = templateShapes[part] = Shape(part);
+            int need = counted[shape] = counted.GetValueOrDefault(shape) + 1;
+            if (need <= most.GetValueOrDefault(shape)) continue;
+            most[shape] = need;
+            var copy = engine.Instantiate(part, stock);
+            copy.SetActive(false);
+            engine.Physics.ReadyBodies(copy);
+            Keep(copy, stock);
+        }
+        scratch.Clear();
+    }
+
     private void CollectParts(SceneObject levelHolder)
     {
         var roots = levelHolder.Node.Children;
-        for (int r = 0; r < roots.Count; r++)
+        for (int r = 0; r < roots.Count; r++) CollectParts(roots[r]);
+    }
+
+    // The parts under a level's root: its children, and the children of those with no components of their own (islands).
+    private void CollectParts(Node root)
+    {
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var children = roots[r].Children;
-            for (int i = 0; i < children.Count; i++)
-            {
-                var o = children[i].SceneObject;
-                if (o.Components.Count > 0 || placed.Contains(o)) scratch.Add(o);
-                else for (int j = 0; j < o.Node.Children.Count; j++) scratch.Add(o.Node.Children[j].SceneObject);
-            }
+            var o = children[i].SceneObject;
+            if (o.Components.Count > 0 || placed.Contains(o)) scratch.Add(o);
+            else for (int j = 0; j < o.Node.Children.Count; j++) scratch.Add(o.Node.Children[j].SceneObject);
         }
     }
 
@@ -107,8 +152,11 @@ internal sealed class LevelParts : ICopyStock
         {
             var part = left[i].SceneObject;
             if (part.IsDestroying) continue;
-            var spent = byShape[Shape(part)];
-            if (leftAt.TryGetValue(part, out int at) && loads - at <= KeptLoads && spent.Count < LevelCheck.MaxEnemiesPerIsland)
+            ulong shape = Shape(part);
+            var spent = byShape[shape];
+            // As many as a template has of the shape wait for ever; more, a while.
+            bool recent = leftAt.TryGetValue(part, out int at) && loads - at <= KeptLoads && spent.Count < LevelCheck.MaxEnemiesPerIsland;
+            if (recent || spent.Count < most.GetValueOrDefault(shape))
             {
                 spent.Push(part);
                 continue;
@@ -142,7 +190,9 @@ internal sealed class LevelParts : ICopyStock
     SceneObject? ICopyStock.Take(SceneObject source)
     {
         // Nothing waits (the first load): no shape needs working out.
-        if (leftAt.Count == 0 || !IsPart(source) || !byShape.TryGetValue(Shape(source), out var spent) || spent.Count == 0) return null;
+        if (leftAt.Count == 0 || !IsPart(source)) return null;
+        if (!templateShapes.TryGetValue(source, out ulong shape)) shape = Shape(source);
+        if (!byShape.TryGetValue(shape, out var spent) || spent.Count == 0) return null;
         var part = spent.Pop();
         // Taken, it is the new level's; one that did not fit after all goes after this load.
         leftAt.Remove(part);

@@ -96,12 +96,41 @@ public sealed class LevelPartsTests
         Assert.Contains(level.Node.Children[0].SceneObject, kept);
     }
 
-    // A level template: its root, one part of the given kind under it.
-    private static SceneObject Template(Engine engine, string name, Type kind)
+    [Fact]
+    public void The_parts_readied_for_every_template_make_each_load_and_wait_through_any_number_of_loads()
+    {
+        var engine = new Engine();
+        var one = Template(engine, "one", typeof(Rigidbody));
+        var three = Template(engine, "three", typeof(Rigidbody), parts: 3);
+        var other = Template(engine, "other", typeof(MeshRenderer));
+        var parts = new LevelParts();
+        parts.Reserve(one);
+        parts.Reserve(three);
+        parts.Reserve(other);
+        var readied = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        engine.PersistentScene.Roots.Single(r => r.Name == "Spent level parts").ForEachInTree(o => readied.Add(o));
+
+        // The three bodies' level, then the other for longer than spent parts wait, then the three bodies' again.
+        SceneObject? level = null;
+        var loads = Enumerable.Repeat(other, LevelParts.KeptLoads + 2).Prepend(three).Append(three);
+        foreach (var template in loads)
+        {
+            if (level is not null) parts.Retire(level.Parent!);
+            engine.Frame(1f / 60f);
+            level = Load(engine, parts, template);
+            engine.Frame(1f / 60f);
+            // Every part of every load is one readied behind the loading screen, however long the other shape waited.
+            Assert.All(level.Node.Children, c => Assert.Contains(c.SceneObject, readied));
+        }
+        Assert.Equal(3, level!.GetComponentsInChildren<Rigidbody>().Count);
+    }
+
+    // A level template: its root, parts of the given kind under it.
+    private static SceneObject Template(Engine engine, string name, Type kind, int parts = 1)
     {
         var root = engine.CreateTemplate(name);
         root.AddComponent<BoxCollider>();
-        new SceneObject("Part", root).AddComponent(kind);
+        for (int i = 0; i < parts; i++) new SceneObject("Part", root).AddComponent(kind);
         return root;
     }
 
