@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Workers = Jitter2.Parallelization.ThreadPool;
 
 namespace Tamerok.Platform;
 
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
         ReadyPools();
+        ReadyWorkers();
     }
 
     /// <summary>Acceleration of every body that uses gravity, in units per second² (default 9.81 down).</summary>
@@ -103,6 +105,41 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // Jitter2's worker threads are one pool for the whole process, which takes one world's step at a time.
     private static readonly Lock WorkerThreads = new();
+
+    /// <summary>
+    /// Threads a threaded step runs on, the calling one included: 6, or Jitter2's own choice (0.9 a core) where the
+    /// machine has fewer cores. A heap's step shares little beyond that: its biggest part, solving the heap's one
+    /// group of touching bodies, runs on one thread; and every worker waiting for work spins on a core, which delays
+    /// the threads it waits for, the more so on a busy machine (bench fight, 15 cores: p99 7.0 to 7.6 ms on 6
+    /// threads, 8.3 to 8.9 on 13 with the machine quiet, 9.5 against 13.6 to 17.5 under load, at half the CPU time).
+    /// </summary>
+    public static int StepThreads => Math.Min(6, Workers.ThreadCountSuggestion);
+
+    /// <summary>
+    /// Starts Jitter2's worker threads for the process, once, and steps a small world of its own on them twice, so
+    /// that the first threaded step of play neither starts threads nor compiles the code that shares the work. PERF:
+    /// in the bench fight that step took 18.8 ms, half of it starting threads, most of the rest compiling. The bodies made here take
+    /// ids from Jitter2's one counter, as every body of any world does, so later ids keep their order.
+    /// </summary>
+    private static void ReadyWorkers()
+    {
+        lock (WorkerThreads)
+        {
+            if (Workers.InstanceInitialized) return;
+            Workers.Instance.ChangeThreadCount(StepThreads);
+            using var rehearsal = new World { SolveMode = SolveMode.Deterministic };
+            var ground = rehearsal.CreateRigidBody();
+            ground.AddShape(new BoxShape(8f, 1f, 8f));
+            ground.MotionType = MotionType.Static;
+            for (int i = 0; i < 4; i++)
+            {
+                var box = rehearsal.CreateRigidBody();
+                box.AddShape(new BoxShape(1f));
+                box.Position = new JVector(i * 0.3f, 1f + i, 0f);
+            }
+            for (int i = 0; i < 2; i++) rehearsal.Step(0.02f, multiThread: true);
+        }
+    }
 
     /// <summary>
     /// Awake contacts from which a step also runs on Jitter2's worker threads (default <see cref="DefaultThreadedFrom"/>;
