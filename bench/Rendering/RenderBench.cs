@@ -7,8 +7,9 @@ namespace Tamerok.Bench;
 
 /// <summary>
 /// The drawn frame as a player gets it: the program's window and renderer drawing a bench fight with the bot playing,
-/// timed per frame (the engine's frame, the scene and the UI sent to GL, and the wait while GL finishes the picture),
-/// with what each frame sent. Beside it, on frames held still along the way, our drawing against its floor: the same
+/// timed per frame (the engine's frame, the scene and the UI sent to GL, and the wait while GL finishes the last
+/// frame's picture, which the window shows after the engine's frame when it runs without a frame-rate cap), with what
+/// each frame sent. Beside it, on frames held still along the way, our drawing against its floor: the same
 /// triangles baked into one batch per look (texture, colour, lighting), and the shadow casters into one, drawn with the same
 /// shader and passes. With a folder for shots, the picture at the end of every fifth second is saved there, drawn again
 /// untimed, so pictures before and after a change to the renderer can be set side by side.
@@ -60,22 +61,26 @@ internal static class RenderBench
         var ours = new FrameTimes(frames);
         var held = new FrameTimes(frames / FloorEvery);
         var floor = new FrameTimes(frames / FloorEvery);
-        for (int i = 0; i < frames; i++)
+        int heldFrames = 0;
+        void HoldStill()
         {
-            ours.Add(frame.Play(), painter.Scene.Counts);
-            if (options.Shots is { } folder && (i + 1) % shotEvery == 0)
-                frame.Shoot(Path.Combine(folder, $"render-{(i + 1) / shotEvery * ShotEverySeconds:0}s.png"));
-            if (i % FloorEvery != 0) continue;
-            // This frame held still: drawn again by our path and as its floor, in turns first.
+            // The scene held still: drawn again by our path and as its floor, in turns first.
             var scene = painter.Scene;
             var seeThrough = scene.Transparent.ToArray();
             var (casters, solid, meshes) = Floor(scene.Casters, scene.Opaque);
             for (int k = 0; k < 2; k++)
             {
-                if ((k + i / FloorEvery) % 2 == 0) held.Add(frame.Draw(null), scene.Counts);
+                if ((k + heldFrames) % 2 == 0) held.Add(frame.Draw(null), scene.Counts);
                 else floor.Add(frame.Draw((casters, solid, seeThrough)), scene.Counts);
             }
             foreach (var mesh in meshes) mesh.Dispose();
+            heldFrames++;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            ours.Add(frame.Play(i % FloorEvery == 1 ? HoldStill : null), painter.Scene.Counts);
+            if (options.Shots is { } folder && (i + 1) % shotEvery == 0)
+                frame.Shoot(Path.Combine(folder, $"render-{(i + 1) / shotEvery * ShotEverySeconds:0}s.png"));
         }
 
         Console.WriteLine($"render: the bench fight of {enemies} enemies, seed {options.Seed}, {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()} window on {Rlgl.GetVersion()}, quality {quality.ToString().ToLowerInvariant()}, the autoplay bot playing");
@@ -113,34 +118,57 @@ internal static class RenderBench
     /// <summary>One window frame, timed in its parts.</summary>
     private sealed class WindowFrame(GameRun run, FramePainter painter)
     {
-        private long start, drawStart, sceneSent, uiSent, presented;
-        private Action? draw;
+        private readonly PictureQueue pictures = new();
+        private long start, showStart, shown, drawStart, sceneSent, uiSent, sent, aside;
+        private Action? draw, meanwhile;
 
-        /// <summary>A frame of play: the engine's frame with the window's drawing in it.</summary>
-        public Parts Play()
+        /// <summary>
+        /// A frame of play as the window plays it without a frame-rate cap: the engine's frame, in which the last
+        /// frame's picture is shown once the GL has finished it and this frame's is drawn and sent, then input read.
+        /// <paramref name="meanwhile"/>, untimed, runs when the last picture is shown, before this frame draws.
+        /// </summary>
+        public Parts Play(Action? meanwhile = null)
         {
             var engine = run.Engine;
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            draw ??= () => Paint(null);
+            this.meanwhile = meanwhile;
+            aside = 0;
+            draw ??= () =>
+            {
+                showStart = Stopwatch.GetTimestamp();
+                pictures.Show();
+                shown = Stopwatch.GetTimestamp();
+                if (this.meanwhile is { } work)
+                {
+                    long from = Stopwatch.GetTimestamp();
+                    work();
+                    aside = Stopwatch.GetTimestamp() - from;
+                }
+                Paint(null);
+            };
             start = Stopwatch.GetTimestamp();
             run.Host.Step(draw);
+            Raylib.PollInputEvents();
             long end = Stopwatch.GetTimestamp();
             painter.EndFrame();
-            return new Parts(Ms(start, end), Ms(start, drawStart) + Ms(presented, end), Ms(drawStart, sceneSent), Ms(sceneSent, uiSent), Ms(uiSent, presented));
+            return new Parts(Ms(start, end) - Ms(0, aside), Ms(start, showStart) + Ms(sent, end), Ms(drawStart, sceneSent), Ms(sceneSent, uiSent), Ms(showStart, shown) + Ms(uiSent, sent));
         }
 
-        /// <summary>The scene as it stands drawn again without a game frame: through the scene (null) or as the given lists.</summary>
+        /// <summary>The scene as it stands drawn again without a game frame and shown: through the scene (null) or as the given lists.</summary>
         public Parts Draw((DrawItem[] Casters, DrawItem[] Solid, DrawItem[] SeeThrough)? lists)
         {
             Paint(lists);
-            return new Parts(Ms(drawStart, presented), 0, Ms(drawStart, sceneSent), Ms(sceneSent, uiSent), Ms(uiSent, presented));
+            pictures.Show();
+            long shown = Stopwatch.GetTimestamp();
+            return new Parts(Ms(drawStart, shown), 0, Ms(drawStart, sceneSent), Ms(sceneSent, uiSent), Ms(uiSent, shown));
         }
 
-        /// <summary>The scene as it stands drawn again and saved as a PNG picture.</summary>
+        /// <summary>The scene as it stands drawn again, saved as a PNG picture and shown.</summary>
         public void Shoot(string file)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
             Paint(null, file);
+            pictures.Show();
             Console.WriteLine($"render: saved {file}");
         }
 
@@ -148,15 +176,15 @@ internal static class RenderBench
         {
             var engine = run.Engine;
             drawStart = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
+            pictures.Begin();
             if (lists is not { } l) painter.PaintScene(engine, engine.Screen.Size, Vector3.Zero);
             else painter.Scene.Draw(engine, engine.Rendering.MainCamera!, engine.Screen.Size, l.Casters, l.Solid, l.SeeThrough);
             sceneSent = Stopwatch.GetTimestamp();
             painter.PaintUi(engine);
             uiSent = Stopwatch.GetTimestamp();
             if (shot is not null) Save(shot);
-            Raylib.EndDrawing();
-            presented = Stopwatch.GetTimestamp();
+            pictures.Send();
+            sent = Stopwatch.GetTimestamp();
         }
 
         private static void Save(string file)

@@ -14,11 +14,10 @@ internal sealed class LaunchClock(Task<double>? warmup)
     private readonly DateTime started = Process.GetCurrentProcess().StartTime;
     private bool bootShown, menuShown;
 
-    /// <summary>Call after each frame is shown.</summary>
-    public void Shown(Engine engine)
+    /// <summary>Call after each picture is shown, with the index of the scene it was drawn from.</summary>
+    public void Shown(Engine engine, int scene)
     {
         if (menuShown) return;
-        int scene = engine.ActiveScene.Index;
         if (scene == Scenes.BootIndex && !bootShown)
         {
             bootShown = true;

@@ -10,6 +10,8 @@ namespace Tamerok.Desktop;
 /// runs the frame loop — input, the engine's frame, the scene and the UI drawn between the after-update
 /// callbacks and the end of the frame, and the keys the desktop answers itself (Esc, F11, F12). A window that loses
 /// the focus is the desktop's app going to the background: the game hears it paused and the settings are saved.
+/// The loop keeps the frame rate's pace itself and reads input once a frame, after the frame is drawn; a picture the
+/// GL has not finished when the next frame is due is shown after that frame's engine step (see <see cref="PictureQueue"/>).
 /// </summary>
 internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineOptions services, QuitSignals signals, Action<Engine> start)
 {
@@ -18,8 +20,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
 
     private Engine engine = null!;
     private Task<double>? warmup;
-    private int raylibShots;
-    private string? pendingShot;
+    private bool shotAsked;
     private Vector2 lastPointer = new(-1f);
     private RawClicks? rawClicks;
     private readonly MissedClicks missedClicks = new();
@@ -46,7 +47,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     {
         // Compiles the game's code on other cores while the window opens and the loading screen waits.
         warmup = CodeWarmup.Start();
-        // raylib's own F12 capture writes into the folder it starts in: make that the data folder.
+        // A relative --screenshot path is written into the data folder.
         Directory.SetCurrentDirectory(dataDir);
         var quality = RenderQualities.Read(services.Settings!);
         if (!OpenWindow(quality)) return 1;
@@ -77,18 +78,25 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     private void Loop(CameraShake shake, RenderQuality quality)
     {
         using var painter = new FramePainter(engine.Log, quality);
+        var pictures = new PictureQueue();
         var launch = new LaunchClock(warmup);
         var limit = new RunLimit(options);
-        int targetFps = -1;
         int frames = 0;
+        // The scene the waiting picture shows, for the start-up log.
+        int drawnScene = -1;
         bool last = false;
+        // The first frame has no measured time yet; long frames are clamped by the game clock.
+        float dt = 1f / 60f;
+        // When input was last read, and how long the last picture shown at once took the GL to finish.
+        double polled = Raylib.GetTime(), finishing = 0.0;
         focused = Raylib.IsWindowFocused();
+        void Show()
+        {
+            if (pictures.Show()) launch.Shown(engine, drawnScene);
+        }
         while (!last)
         {
             FollowFocus();
-            if (targetFps != engine.Time.TargetFrameRate) Raylib.SetTargetFPS(targetFps = engine.Time.TargetFrameRate);
-            // The first frame has no measured time yet; long frames are clamped by the game clock.
-            float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
             // A minimised window reports 0 × 0; the engine's screen never goes below 1 × 1.
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var screen = engine.Screen.Size;
@@ -99,16 +107,35 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             engine.BeginFrame(dt);
             last = Raylib.WindowShouldClose() || engine.App.QuitRequested || signals.Requested || limit.Reached(frames + 1, engine.Time.Time);
 
-            Raylib.BeginDrawing();
+            Show();
+            pictures.Begin();
             painter.Paint(engine, screen, shake.Offset);
             if (last && options.Screenshot is { } file) SaveScreenshot(file);
-            Raylib.EndDrawing();
-            launch.Shown(engine);
+            if (shotAsked) SaveScreenshot(Path.Combine(dataDir, $"screenshot-{engine.WallClock.LocalNow:yyyyMMdd-HHmmss-fff}.png"));
+            shotAsked = false;
+            pictures.Send();
+            drawnScene = engine.ActiveScene.Index;
 
             engine.EndFrame();
             painter.EndFrame();
             frames++;
-            RenameRaylibShot();
+
+            // The frame rate's pace: with time to spare for the GL to finish the picture, it is shown now and the rest
+            // waited out; else the next frame starts (on time) and shows it after its engine step, which adds at most
+            // that step to when the player sees it, never a frame.
+            int fps = engine.Time.TargetFrameRate;
+            double due = polled + (fps > 0 ? 1.0 / fps : 0.0);
+            if (last || due - Raylib.GetTime() >= finishing)
+            {
+                double sent = Raylib.GetTime();
+                Show();
+                finishing = Raylib.GetTime() - sent;
+            }
+            if (due > Raylib.GetTime()) Raylib.WaitTime(due - Raylib.GetTime());
+            Raylib.PollInputEvents();
+            double now = Raylib.GetTime();
+            dt = (float)(now - polled);
+            polled = now;
         }
         engine.Log.Info($"Window closed after {frames} frames, {engine.Time.Time:0.00} s of game time.");
     }
@@ -159,31 +186,8 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.App.Back();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        // raylib saves screenshotNNN.png itself at the end of this frame; it gets a dated name after.
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Path.Combine(dataDir, $"screenshot{raylibShots++:000}.png");
-    }
-
-    private void RenameRaylibShot()
-    {
-        if (pendingShot is null) return;
-        string from = pendingShot;
-        pendingShot = null;
-        if (!File.Exists(from))
-        {
-            engine.Log.Warning($"F12: no screenshot appeared at {from}.");
-            return;
-        }
-        string to = Path.Combine(dataDir, $"screenshot-{engine.WallClock.LocalNow:yyyyMMdd-HHmmss-fff}.png");
-        try
-        {
-            File.Move(from, to, overwrite: true);
-            engine.Log.Info($"F12: screenshot saved to {to}");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The picture is still there under raylib's name; the game goes on.
-            engine.Log.Warning($"F12: the screenshot stays at {from}: {ex.Message}");
-        }
+        // This frame's picture is saved once drawn.
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) shotAsked = true;
     }
 
     private void SaveScreenshot(string file)

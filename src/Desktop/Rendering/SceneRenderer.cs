@@ -373,6 +373,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         End3D();
         Rlgl.ColorMask(true, true, true, true);
         Raylib.EndTextureMode();
+        // The GL starts on the map only when its commands are sent, and changing targets sends nothing: sent now, it is
+        // drawn while the batches are filled, and the first lit draw waits less for it.
+        GlCommands.Flush();
     }
 
     /// <summary>
