@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Tamerok.Platform;
@@ -14,6 +15,10 @@ public sealed partial class PhysicsWorld
     private const int ArbitersReady = 256;
     private const int IslandsReady = 128;
     private const int StepPairsRoom = 64;
+    private const int MovedRoom = 256;
+    private const int IslandSearchRoom = 128;
+    // Colliders a body carries: a figure's limb one or two, a truck a dozen.
+    private const int CollidersRoom = 4;
 
     /// <summary>
     /// PERF: Jitter2 keeps the objects of parted pairs and merged groups for later ones, but starts with none, and
@@ -31,8 +36,19 @@ public sealed partial class PhysicsWorld
         var shards = (Dictionary<ArbiterKey, Arbiter>[])InternalField(InternalField(world, "arbiters"), "dictionaries");
         // The pairs spread over the shards by hash: each has room for twice its share.
         foreach (var shard in shards) shard.EnsureCapacity(2 * ArbitersReady / shards.Length);
-        var deferred = InternalField(world, "deferredArbiters");
-        deferred.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.Invoke(deferred, [StepPairsRoom]);
+        EnsureBagCapacity(InternalField(world, "deferredArbiters"), StepPairsRoom);
+        EnsureBagCapacity(InternalField(world.DynamicTree, "movedProxies"), MovedRoom);
+        // The lists Jitter2 splits groups of bodies with are the stepping thread's own: sized for this one.
+        var islandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")!;
+        foreach (string name in (ReadOnlySpan<string>)["VisitedBodiesLeft", "VisitedBodiesRight"])
+            ((List<RigidBody>)StaticProperty(islandHelper, name)).EnsureCapacity(IslandSearchRoom);
+        foreach (string name in (ReadOnlySpan<string>)["LeftSearchQueue", "RightSearchQueue"])
+            ((Queue<RigidBody>)StaticProperty(islandHelper, name)).EnsureCapacity(IslandSearchRoom);
+        // Removing from a list makes the comparer of its kind at the first removal: these are made now.
+        _ = EqualityComparer<RigidBodyShape>.Default;
+        _ = EqualityComparer<Collider>.Default;
+        _ = EqualityComparer<Rigidbody>.Default;
+        _ = EqualityComparer<CharacterJoint>.Default;
         starts.EnsureCapacity(StepPairsRoom);
         triggerChanges.EnsureCapacity(StepPairsRoom);
     }
@@ -50,7 +66,7 @@ public sealed partial class PhysicsWorld
     /// it, the parked Jitter2 body it takes up when it enters the simulation, as one that has been in it and left
     /// holds: made now, for a dormant copy readied behind a loading screen, instead of in the frame it first enters.
     /// </summary>
-    public void ReadyBodies(SceneObject root)
+    internal void ReadyBodies(SceneObject root)
     {
         ReadyBodies(root, hosted: false);
         TopUpIslands();
@@ -63,7 +79,9 @@ public sealed partial class PhysicsWorld
         {
             if (components[i] is not Rigidbody rb) continue;
             hosted = true;
-            if (rb is { Body: null, Parked: null }) rb.Parked = ParkedBody();
+            if (rb is not { Body: null, Parked: null }) continue;
+            rb.Parked = ParkedBody();
+            rb.Colliders.EnsureCapacity(CollidersRoom);
         }
         if (!hosted)
         {
@@ -87,6 +105,12 @@ public sealed partial class PhysicsWorld
         Listen(body);
         return body;
     }
+
+    private static void EnsureBagCapacity(object bag, int capacity) =>
+        bag.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.Invoke(bag, [capacity]);
+
+    private static object StaticProperty(Type type, string name) =>
+        type.GetProperty(name, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(null)!;
 
     private static object InternalField(object owner, string name) =>
         owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(owner)!;
