@@ -8,7 +8,8 @@ namespace Tamerok.Bench;
 internal sealed class DrawReads(Engine engine)
 {
     private readonly List<Renderer> renderers = [];
-    private readonly List<Graphic> drawList = [];
+    // As the window's renderer: room for the busiest screen's pictures and texts.
+    private readonly List<Graphic> drawList = new(256);
 
     /// <summary>A sum of what was read, so the reads cannot be optimised away.</summary>
     public float Checksum { get; private set; }

@@ -6,7 +6,8 @@ namespace Tamerok.Platform;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    private readonly List<Animator> animators = [];
+    // PERF: room for the animators of a crowded level (each figure and animal has one), so enabling one does not grow it.
+    private readonly List<Animator> animators = new(256);
     private bool anyRemoved;
 
     /// <summary>Number of animators that pose bones each frame.</summary>

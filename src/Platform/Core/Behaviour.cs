@@ -27,7 +27,13 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool EnabledCalled;
     [NotCopied] internal bool StartQueued;
     [NotCopied] internal bool Listed;
-    [NotCopied] internal CallbackSet Callbacks;
+    [NotCopied] internal readonly CallbackSet Callbacks;
+
+    /// <summary>
+    /// Makes the behaviour. PERF: which callbacks its kind overrides is read now (a scene or template built behind a
+    /// loading screen, a copy), not when it is first enabled: the first look at a kind reflects over its methods.
+    /// </summary>
+    protected Behaviour() => Callbacks = Lifecycle.CallbacksOf(GetType());
 
     /// <summary>Whether this behaviour wants to run. Changing it calls OnEnable/OnDisable when the object is live.</summary>
     public bool Enabled

@@ -100,7 +100,6 @@ internal sealed class Lifecycle(Engine engine)
         {
             if (!b.Listed)
             {
-                if (b.Callbacks == CallbackSet.None) b.Callbacks = CallbacksOf(b.GetType());
                 b.Listed = true;
                 listed.Add(b);
                 if ((b.Callbacks & CallbackSet.Update) != 0) updating.Add(b);
@@ -220,7 +219,7 @@ internal sealed class Lifecycle(Engine engine)
         trace?.Leave(b.GetType(), name);
     }
 
-    private static CallbackSet CallbacksOf(Type type) => overrides.GetOrAdd(type, static t =>
+    internal static CallbackSet CallbacksOf(Type type) => overrides.GetOrAdd(type, static t =>
     {
         var set = CallbackSet.Known;
         if (Overrides(t, nameof(Behaviour.Update))) set |= CallbackSet.Update;

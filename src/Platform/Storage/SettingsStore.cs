@@ -26,7 +26,8 @@ public sealed class SettingsStore
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    // PERF: room for the keys a long game writes (a few per level and animal), so a new one does not grow it.
+    private readonly Dictionary<string, Entry> values = new(256, StringComparer.Ordinal);
     private readonly Log? log;
     private readonly IWallClock? clock;
     private bool dirty;

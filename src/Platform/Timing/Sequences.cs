@@ -88,7 +88,8 @@ public readonly struct SequenceHandle : IAsyncWait
 /// <summary>The record of one sequence's run; the runner's, and used again for a later sequence once the run ends.</summary>
 internal sealed class Sequence
 {
-    public readonly Stack<IEnumerator> Stack = new();
+    // Room for a sequence inside a sequence inside a sequence.
+    public readonly Stack<IEnumerator> Stack = new(4);
     public Behaviour? Owner;
     public bool IsRunning;
     public object? Waiting;
@@ -111,10 +112,17 @@ internal sealed class Sequence
 public sealed class SequenceRunner
 {
     private readonly Engine engine;
-    private readonly List<Sequence> running = [];
-    private readonly Stack<Sequence> spare = new();
+    // PERF: room and records for the sequences a busy screen runs at once, made with the runner, so the first
+    // screens of play (a win, a menu) do not make them.
+    private const int ReadyRuns = 32;
+    private readonly List<Sequence> running = new(ReadyRuns);
+    private readonly Stack<Sequence> spare = new(ReadyRuns);
 
-    internal SequenceRunner(Engine engine) => this.engine = engine;
+    internal SequenceRunner(Engine engine)
+    {
+        this.engine = engine;
+        for (int i = 0; i < ReadyRuns; i++) spare.Push(new Sequence());
+    }
 
     /// <summary>Sequences still running.</summary>
     public int Count => running.Count;

@@ -14,6 +14,25 @@ public sealed class TweenRunner : EngineSystem
     private readonly List<Tween> started = new(16);
     private readonly Dictionary<Type, Stack<Tween>> spare = [];
 
+    // Tweens of each kind made with the runner, so the first screens of play (a win, a menu) find theirs waiting.
+    private const int ReadyOfEachKind = 16;
+
+    /// <summary>Makes the runner; the engine does this on first use.</summary>
+    public TweenRunner()
+    {
+        Ready<VectorTween>();
+        Ready<RotationTween>();
+        Ready<JumpTween>();
+        Ready<FloatTween>();
+        Ready<DelayedCall>();
+    }
+
+    private void Ready<T>() where T : Tween, new()
+    {
+        var kept = spare[typeof(T)] = new Stack<Tween>(ReadyOfEachKind);
+        for (int i = 0; i < ReadyOfEachKind; i++) kept.Push(new T());
+    }
+
     /// <summary>Tweens still playing (delayed ones included).</summary>
     public int Count
     {

@@ -12,6 +12,10 @@ namespace Tamerok.Platform;
 public sealed class HandlerList
 {
     private readonly List<Action> handlers = [];
+    // The snapshot a run goes over, sized as handlers are added (a screen is built behind the loading screen), so a
+    // click allocates nothing; a run inside a run of the same list takes one from the pool.
+    private Action[] snapshot = [];
+    private bool running;
 
     /// <summary>How many handlers are listed.</summary>
     public int Count => handlers.Count;
@@ -21,6 +25,7 @@ public sealed class HandlerList
     {
         ArgumentNullException.ThrowIfNull(handler);
         handlers.Add(handler);
+        if (snapshot.Length < handlers.Count) snapshot = new Action[handlers.Capacity];
     }
 
     /// <summary>Removes the last-added occurrence of a handler; returns whether one was listed.</summary>
@@ -44,8 +49,10 @@ public sealed class HandlerList
     {
         int n = handlers.Count;
         if (n == 0) return;
-        // A snapshot from the pool: a handler may add or remove handlers, or invoke this list again.
-        var snapshot = ArrayPool<Action>.Shared.Rent(n);
+        // Over a snapshot: a handler may add or remove handlers, or invoke this list again.
+        bool outer = !running;
+        var snapshot = outer ? this.snapshot : ArrayPool<Action>.Shared.Rent(n);
+        running = true;
         handlers.CopyTo(snapshot);
         try
         {
@@ -67,7 +74,8 @@ public sealed class HandlerList
         finally
         {
             Array.Clear(snapshot, 0, n);
-            ArrayPool<Action>.Shared.Return(snapshot);
+            if (outer) running = false;
+            else ArrayPool<Action>.Shared.Return(snapshot);
         }
     }
 }

@@ -13,6 +13,8 @@ public class AllocationTraceTests
     public void Each_site_is_charged_with_what_its_own_code_allocated_and_not_with_the_sites_it_called()
     {
         var engine = TestScenes.NewEngine();
+        // The tween runner is made, with the tweens it keeps ready, before the frame measured.
+        _ = engine.Tweens;
         var trace = new AllocationTrace();
         engine.AllocationTrace = trace;
         var starter = engine.CreateObject("starter").AddComponent<StartsAllocatingSequence>();
