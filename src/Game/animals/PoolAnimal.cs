@@ -28,6 +28,8 @@ public sealed class PoolAnimal : Behaviour
 
     // Per template, its ended copies with the game time they ended, oldest first: the one longest gone is used first.
     private readonly Dictionary<AnimalBase, List<(AnimalBase Animal, float At)>> spent = new(ReferenceEqualityComparer.Instance);
+    // Per template, copies readied behind the loading screen and never launched yet: taken only when no ended one is ready.
+    private readonly Dictionary<AnimalBase, Stack<AnimalBase>> readied = new(ReferenceEqualityComparer.Instance);
 
     protected override void Awake() => SharedInstance.Claim(ref Instance, this, keepAcrossScenes: true);
 
@@ -58,6 +60,15 @@ public sealed class PoolAnimal : Behaviour
                 if (animal.Exists() && !animal.SceneObject.ActiveSelf) Engine.Destroy(animal.SceneObject);
             }
         }
+        if (readied.TryGetValue(template, out var ready))
+        {
+            while (ready.TryPop(out var animal))
+            {
+                if (!animal.Exists()) continue;
+                if (Engine.Recycle(animal, source, parent) is { } fresh) return Stamped(fresh, template);
+                Engine.Destroy(animal.SceneObject);
+            }
+        }
         // PERF: the frame that makes a new copy (it allocates anyway) makes room for the template's ended ones, so an
         // animal's end costs nothing.
         if (!spent.ContainsKey(template)) spent[template] = new(SpentRoom);
@@ -65,6 +76,33 @@ public sealed class PoolAnimal : Behaviour
     }
 
     private const int SpentRoom = 16;
+
+    /// <summary>Copies of each template readied behind the loading screen: about what a launching player has in the air and resting.</summary>
+    public const int ReadyCopies = 8;
+
+    /// <summary>
+    /// PERF: makes <see cref="ReadyCopies"/> copies of every template, dormant under the pool and readied for play, for
+    /// the launches that find no ended copy rested: no launch's first copies of a tier are made in play. Called while
+    /// the main scene is built, before anything in it wakes.
+    /// </summary>
+    public void ReadyTemplates()
+    {
+        foreach (var group in Arr_GroupAnimal)
+        {
+            foreach (var template in group.Arr_Animal)
+            {
+                if (!spent.ContainsKey(template)) spent[template] = new(SpentRoom);
+                var ready = readied[template] = new Stack<AnimalBase>(ReadyCopies);
+                for (int i = 0; i < ReadyCopies; i++)
+                {
+                    var copy = Engine.Instantiate(template, SceneObject);
+                    copy.SceneObject.SetActive(false);
+                    Engine.ReadyForPlay(copy.SceneObject);
+                    ready.Push(copy);
+                }
+            }
+        }
+    }
 
     private static AnimalBase Stamped(AnimalBase animal, AnimalBase template)
     {

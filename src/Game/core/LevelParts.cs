@@ -96,7 +96,7 @@ internal sealed class LevelParts : EngineSystem, ICopyStock
             most[shape] = need;
             var copy = engine.Instantiate(part, stock);
             copy.SetActive(false);
-            engine.Physics.ReadyBodies(copy);
+            engine.ReadyForPlay(copy);
             Keep(copy, stock);
         }
         scratch.Clear();

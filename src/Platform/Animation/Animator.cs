@@ -410,16 +410,27 @@ public sealed class Animator : Behaviour
         }
     }
 
+    private void SizeSums()
+    {
+        int n = targets.Length;
+        if (sumRotations.Length == n) return;
+        sumRotations = new Quaternion[n];
+        sumPositions = new Vector3[n];
+        sumWeights = new float[n];
+    }
+
+    /// <summary>A dormant copy readied for play binds its figure and sizes its buffers now, as it would at its first frame.</summary>
+    internal void Ready()
+    {
+        if (controller is not null && !bound) Bind();
+        SizeSums();
+    }
+
     /// <summary>Blends this frame's offsets from rest of every target into the sums (rotations normalised).</summary>
     private void Evaluate()
     {
+        SizeSums();
         int n = targets.Length;
-        if (sumRotations.Length != n)
-        {
-            sumRotations = new Quaternion[n];
-            sumPositions = new Vector3[n];
-            sumWeights = new float[n];
-        }
         Array.Clear(sumRotations);
         Array.Clear(sumPositions);
         Array.Clear(sumWeights);

@@ -214,6 +214,17 @@ public sealed class Engine
     public void PrepareCopies(SceneObject template) => Cloner.Prepare(template);
 
     /// <summary>
+    /// PERF: readies <paramref name="copy"/>, a dormant copy made ahead behind a loading screen, for its first entry
+    /// into play as a copy that was in play and left is ready: its physics bodies made and parked, its animators bound
+    /// and sized. The frame it enters then allocates no more than a reused copy's.
+    /// </summary>
+    public void ReadyForPlay(SceneObject copy)
+    {
+        this.Physics.ReadyBodies(copy);
+        copy.ForEachComponentInTree(static c => (c as Animator)?.Ready());
+    }
+
+    /// <summary>
     /// Copies a template or a live object, with its current state, into the scene: under
     /// <paramref name="parent"/> (keeping the template's local placement) or at the root of the active scene.
     /// The copy's behaviours are created and enabled before this returns; under a dormant template
