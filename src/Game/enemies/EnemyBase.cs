@@ -114,6 +114,9 @@ public class EnemyBase : Behaviour
 
     public bool IsFaceAgrry;
 
+    // When the angry face goes, in game time.
+    private float faceCalmAt;
+
     /// <summary>Coins paid when the enemy dies.</summary>
     public int CoinGetDie;
 
@@ -130,7 +133,6 @@ public class EnemyBase : Behaviour
     public Vector3 EulerFace;
 
     [NotCopied] private readonly List<Skeleton> zoneScratch = [];
-    [NotCopied] private readonly List<Renderer> rendererScratch = [];
 
     /// <summary>True while the body is down or still getting up.</summary>
     public bool ragdolled => ragdollAgent is { ragdolled: true };
@@ -177,7 +179,9 @@ public class EnemyBase : Behaviour
 
     protected override void Update()
     {
-        if (Time.TimeScale != 0f) UpdateBase();
+        if (Time.TimeScale == 0f) return;
+        CalmFace();
+        UpdateBase();
     }
 
     /// <summary>Each frame: keeps the face and hat at their angles, and walks (or runs) while it may.</summary>
@@ -353,7 +357,7 @@ public class EnemyBase : Behaviour
         if (enemyType == TypeEnemy.None) Face?.SetActive(false);
         takewear(WholeBody);
 
-        var die = PaintDead(SceneObject, enemyType, Face, rendererScratch);
+        var die = PaintDead(SceneObject, enemyType, Face);
         foreach (var zone in Arr_Skelet)
         {
             zone.SceneObject.Layer = LayerDead;
@@ -371,16 +375,25 @@ public class EnemyBase : Behaviour
     /// Draws a dead body in the die colours: every skinned renderer under <paramref name="root"/> (the monster's
     /// in its own shade) and a monster's face; returns the plain die material.
     /// </summary>
-    internal static Material? PaintDead(SceneObject root, TypeEnemy look, SceneObject? face, List<Renderer> scratch)
+    internal static Material? PaintDead(SceneObject root, TypeEnemy look, SceneObject? face)
     {
         var resources = root.Engine.Resources;
         var die = resources.Load<Material>(MaterialDie);
         var body = look == TypeEnemy.EneMonster ? resources.Load<Material>(MaterialDieMonster) : die;
-        root.GetComponentsInChildren(into: scratch);
-        foreach (var r in scratch)
-            if (r is SkinnedRenderer) Paint(r, body);
+        PaintSkins(root, body);
         if (look == TypeEnemy.EneMonster && face?.GetComponent<Renderer>() is { } faceRenderer) Paint(faceRenderer, die);
         return die;
+    }
+
+    // A walk down the active tree rather than a list of it, which would grow in each figure's first death.
+    private static void PaintSkins(SceneObject o, Material? material)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is SkinnedRenderer { IsDestroyed: false } skin) Paint(skin, material);
+        var children = o.Node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf) PaintSkins(children[i].SceneObject, material);
     }
 
     // Every slot gets the material; the slot count stays.
@@ -443,16 +456,17 @@ public class EnemyBase : Behaviour
     /// <summary>Shows the angry face for a while; a second hit meanwhile does not lengthen it.</summary>
     public void FaceTexture()
     {
-        if (Alive && !IsFaceAgrry && enemyType != TypeEnemy.EneToilet) StartSequence(timeFaceTexture());
-    }
-
-    private IEnumerator timeFaceTexture()
-    {
+        if (!Alive || IsFaceAgrry || enemyType == TypeEnemy.EneToilet) return;
         IsFaceAgrry = true;
         FaceMarerial?.SetTexture(Material.MainTex, imgFaceAgrry);
-        yield return Wait.Seconds(FaceAngryTime);
-        // A dead enemy keeps the hit face.
-        if (!Alive) yield break;
+        // PERF: a time the frame checks rather than a timed sequence, whose iterator each hit made anew.
+        faceCalmAt = Time.Time + FaceAngryTime;
+    }
+
+    // A dead enemy keeps the hit face.
+    private void CalmFace()
+    {
+        if (!IsFaceAgrry || !Alive || Time.Time < faceCalmAt) return;
         IsFaceAgrry = false;
         FaceMarerial?.SetTexture(Material.MainTex, imgFace);
     }

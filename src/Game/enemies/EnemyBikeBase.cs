@@ -101,7 +101,6 @@ public class EnemyBikeBase : Behaviour
 
     [NotCopied] private readonly List<Skeleton> zoneScratch = [];
     [NotCopied] private readonly List<Rigidbody> bodyScratch = [];
-    [NotCopied] private readonly List<Renderer> rendererScratch = [];
 
     protected override void Awake()
     {
@@ -234,7 +233,7 @@ public class EnemyBikeBase : Behaviour
         Alive = false;
         IsErrorAttack = false;
         GoLimp();
-        EnemyBase.PaintDead(SceneObject, enemyType, Face, rendererScratch);
+        EnemyBase.PaintDead(SceneObject, enemyType, Face);
         foreach (var zone in Arr_Skelet) zone.SceneObject.Layer = EnemyBase.LayerDead;
         if (Main is not null) Main.Layer = EnemyBase.LayerDead;
         WinManager.AddCoin(CoinGetDie);

@@ -71,7 +71,8 @@ public class RagdollAgent : Behaviour
     public float yTrans;
 
     [NotCopied] private readonly List<Rigidbody> bodies = [];
-    [NotCopied] private readonly List<RaycastHit> hits = [];
+    // Room for the ground and a few bodies under the pelvis, so a figure's first landing does not grow it.
+    [NotCopied] private readonly List<RaycastHit> hits = new(8);
     [NotCopied] private readonly List<Node> nodes = [];
 
     /// <summary>True while the body is under physics or still fading back into the animation.</summary>
