@@ -109,9 +109,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// Threads a threaded step runs on, the calling one included: 6, or Jitter2's own choice (0.9 a core) where the
     /// machine has fewer cores. A heap's step shares little beyond that: its biggest part, solving the heap's one
-    /// group of touching bodies, runs on one thread; and every worker waiting for work spins on a core, which delays
-    /// the threads it waits for, the more so on a busy machine (bench fight, 15 cores: p99 7.0 to 7.6 ms on 6
-    /// threads, 8.3 to 8.9 on 13 with the machine quiet, 9.5 against 13.6 to 17.5 under load, at half the CPU time).
+    /// group of touching bodies, runs on one thread; and every worker waiting for work spins on a core (bench fight,
+    /// 15 cores, the machine quiet: p99 7.0 to 7.6 ms on 6 threads, 8.3 to 8.9 on 13; under other benchmarks' load
+    /// the two trade places from run to run; 6 take half the CPU time).
     /// </summary>
     public static int StepThreads => Math.Min(6, Workers.ThreadCountSuggestion);
 
@@ -808,23 +808,26 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    /// <summary>After the step: awake dynamic bodies place their nodes, parents before children.</summary>
+    /// <summary>
+    /// After the step: awake dynamic bodies place their nodes, parents before children, and each dynamic body notes
+    /// its node's pose as its own once it is placed, or once its parents are (they move the nodes below them too):
+    /// no later placement in the pass moves it.
+    /// </summary>
     private void WriteBackNodes()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rb.IsKinematic) continue;
             var body = rb.Body!;
-            if (rb.IsKinematic || !body.IsActive) continue;
-            var rotation = body.Orientation.ToNumerics();
-            var position = body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rotation);
-            rb.Node.SetPositionAndRotation(position, rotation);
-        }
-        // Only once every node is placed: placing a parent moves its children's nodes too.
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (!rb.IsKinematic && rb.Node.Version != rb.NodeVersion) MarkInSync(rb);
+            var node = rb.Node;
+            if (body.IsActive)
+            {
+                var rotation = body.Orientation.ToNumerics();
+                var position = body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rotation);
+                node.SetPositionAndRotation(position, rotation);
+            }
+            if (node.Version != rb.NodeVersion) MarkInSync(rb);
         }
     }
 }
