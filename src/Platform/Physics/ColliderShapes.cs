@@ -1,35 +1,49 @@
 using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Tamerok.Platform;
 
-/// <summary>A Jitter2 shape made for one of our colliders; filters and queries find the collider through it.</summary>
-internal interface IColliderShape
-{
-    Collider Owner { get; }
-}
-
-internal sealed class BoxPart(Collider owner, JVector size) : BoxShape(size), IColliderShape
+internal sealed class BoxPart(Collider owner, JVector size) : BoxShape(size)
 {
     public Collider Owner => owner;
 }
 
-internal sealed class SpherePart(Collider owner, float radius) : SphereShape(radius), IColliderShape
+internal sealed class SpherePart(Collider owner, float radius) : SphereShape(radius)
 {
     public Collider Owner => owner;
 }
 
-internal sealed class CapsulePart(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+internal sealed class CapsulePart(Collider owner, float radius, float length) : CapsuleShape(radius, length)
 {
     public Collider Owner => owner;
 }
 
 /// <summary>A collider's shape moved and turned inside a body that carries several, or off its centre of mass.</summary>
 internal sealed class OffsetPart(Collider owner, RigidBodyShape inner, JVector translation, JMatrix turn)
-    : TransformedShape(inner, translation, turn), IColliderShape
+    : TransformedShape(inner, translation, turn)
 {
     public Collider Owner => owner;
+}
+
+/// <summary>Finds the collider one of the shapes above was made for.</summary>
+internal static class ColliderShape
+{
+    /// <summary>
+    /// The collider a shape of the broad phase was made for; null for a proxy of another kind. PERF: the filters
+    /// ask this for thousands of pairs a step; each test against one of the sealed kinds is one compare, where a cast
+    /// to a shared interface searched each type's interfaces.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Collider? OwnerOf(IDynamicTreeProxy? proxy) => proxy switch
+    {
+        OffsetPart o => o.Owner,
+        CapsulePart c => c.Owner,
+        BoxPart b => b.Owner,
+        SpherePart s => s.Owner,
+        _ => null,
+    };
 }
 
 /// <summary>Conversions between System.Numerics and Jitter2's maths types (same layout, same conventions).</summary>

@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The broad phase's filter: <see cref="MayTouch"/>, but for the part of the step that finds contacts, from its
+    /// The broad phase's filter: <see cref="MayTouch(Collider, Collider)"/>, but for the part of the step that finds contacts, from its
     /// start to the end of its first substep, when every pair passes and <see cref="Admit"/> asks it instead.
     /// PERF: Jitter2 asks the filter again about every pair it keeps, in every step, before it compares their
     /// shapes' bounds, although it asked as the pair formed: a heap of fallen figures keeps some 45 000 pairs, of
@@ -87,32 +87,32 @@ public sealed partial class PhysicsWorld
     /// world, but for a body's motion type, settings and place in the hierarchy, whose changes offer its shapes again
     /// (<see cref="Reoffer"/>); a collider without a body that moves is offered again by the broad phase itself.
     /// PERF: a crowd's limbs overlap their neighbours' at every joint, and kept, each pair costs a look every step;
-    /// this runs for every pair whose bounds overlap in every step, so the common case (two dynamic bodies) reads the least.
+    /// this runs for every pair whose bounds overlap in every step, so it reads our colliders and bodies only (not
+    /// Jitter2's bodies, whose data lies elsewhere in memory), and the common case (two dynamic bodies) the least.
     /// </summary>
-    private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    internal static bool MayTouch(Collider a, Collider b)
     {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        var ba = sa.RigidBody;
-        var bb = sb.RigidBody;
-        if (ba == bb) return false;
-        bool dynamicA = ba.MotionType == MotionType.Dynamic;
-        bool dynamicB = bb.MotionType == MotionType.Dynamic;
-        if (dynamicA && dynamicB && ba.Tag is Rigidbody ra && bb.Tag is Rigidbody rb) return BodiesMeet(ra, rb);
-        if (proxyA is not IColliderShape ca || proxyB is not IColliderShape cb) return true;
-        var a = ca.Owner;
-        var b = cb.Owner;
-        if (!a.IsTrigger && !b.IsTrigger && !dynamicA && !dynamicB) return false;
+        // A collider's shape is on its host's body, or alone on a static (or carried) body of its own; only a
+        // host that is not kinematic is dynamic.
         var ha = a.Host;
         var hb = b.Host;
+        if (ha is not null && ha == hb) return false;
+        bool dynamicA = ha is { IsKinematic: false };
+        bool dynamicB = hb is { IsKinematic: false };
+        if (dynamicA && dynamicB) return BodiesMeet(ha!, hb!);
+        if (!a.IsTrigger && !b.IsTrigger && !dynamicA && !dynamicB) return false;
         if (ha is null) return hb is null || !(a.IsTrigger && hb.Node.IsChildOf(a.Node));
         if (hb is null) return !(b.IsTrigger && ha.Node.IsChildOf(b.Node));
         return BodiesMeet(ha, hb);
     }
 
+    private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        ColliderShape.OwnerOf(proxyA) is not { } a || ColliderShape.OwnerOf(proxyB) is not { } b || MayTouch(a, b);
+
     private static bool BodiesMeet(Rigidbody a, Rigidbody b) =>
         a.Group is not { } group || group != b.Group || (a.CollideWithGroup && b.CollideWithGroup);
 
-    /// <summary>A body's shapes look again for the pairs they are in, after a change of what <see cref="MayTouch"/> reads.</summary>
+    /// <summary>A body's shapes look again for the pairs they are in, after a change of what <see cref="MayTouch(Collider, Collider)"/> reads.</summary>
     internal void Reoffer(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
@@ -122,11 +122,8 @@ public sealed partial class PhysicsWorld
 
     private bool Admit(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (!MayTouch(proxyA, proxyB)) return false;
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-        var a = sa.Owner;
-        var b = sb.Owner;
-        if (!Interacts(a, b)) return false;
+        if (ColliderShape.OwnerOf(proxyA) is not { } a || ColliderShape.OwnerOf(proxyB) is not { } b) return true;
+        if (!MayTouch(a, b) || !Interacts(a, b)) return false;
         if (!a.IsTrigger && !b.IsTrigger) return true;
         if (TriggerCounts(a, b) && Touching((RigidBodyShape)proxyA, (RigidBodyShape)proxyB)) RecordOverlap(a, b);
         return false;

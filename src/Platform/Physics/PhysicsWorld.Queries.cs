@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!BeginRay(origin, direction, maxDistance, layerMask, hitTriggers, null)) return false;
         if (!Cast(maxDistance, out var proxy, out var normal, out float lambda)) return false;
-        hit = MakeHit(((IColliderShape)proxy!).Owner, normal, lambda);
+        hit = MakeHit(ColliderShape.OwnerOf(proxy)!, normal, lambda);
         return true;
     }
 
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool Accepts(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape { Owner: var c } &&
+        ColliderShape.OwnerOf(proxy) is { } c &&
         (rayMask & (1 << c.SceneObject.Layer)) != 0 &&
         (rayTriggers || !c.IsTrigger);
 
@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
         // A zero normal means the ray starts inside the shape: such colliders are not hit.
         if (result.Normal == JVector.Zero) return false;
         if (rayHits is null) return true;
-        rayHits.Add(MakeHit(((IColliderShape)result.Entity!).Owner, result.Normal, result.Lambda));
+        rayHits.Add(MakeHit(ColliderShape.OwnerOf(result.Entity)!, result.Normal, result.Lambda));
         // Refused so that the search goes on to the rest.
         return false;
     }

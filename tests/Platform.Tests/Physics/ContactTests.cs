@@ -317,6 +317,74 @@ public class ContactTests
         Assert.True(hips.Node.Position.Y > 0.4f && thigh.Node.Position.Y > 0.4f, "both land on the ground");
     }
 
+    [Fact]
+    public void The_broad_phase_keeps_every_pair_that_may_touch_and_no_other()
+    {
+        var engine = TestScenes.NewEngine();
+        engine.Physics.Gravity = Vector3.Zero;
+        var ground = engine.Ground();
+        var wall = engine.Post(new Vector3(5f, 0f, 0f), 0.5f, 3f);
+        var crate = engine.Box(new Vector3(0f, 2f, 0f), name: "Crate");
+        var ball = engine.Ball(new Vector3(1f, 2f, 0f), name: "Ball");
+        var stranger = engine.Ball(new Vector3(2f, 2f, 0f), name: "Stranger");
+        stranger.IsKinematic = true;
+        // One body of two colliders.
+        var pair = engine.Box(new Vector3(-2f, 2f, 0f), name: "Pair");
+        var second = engine.CreateObject("Second").AddComponent<SphereCollider>();
+        second.Node.SetParent(pair.Node, keepWorld: false);
+        // A ragdoll: hips and thigh opt out of their group, the two arms stay in.
+        var hips = engine.Box(new Vector3(-4f, 2f, 0f), name: "Hips");
+        hips.CollideWithGroup = false;
+        var thigh = Limb(engine, hips, "Thigh", collideWithGroup: false);
+        var armA = Limb(engine, hips, "ArmA", collideWithGroup: true);
+        var armB = Limb(engine, hips, "ArmB", collideWithGroup: true);
+        // A figure's reach: a trigger without a body over its own kinematic limb.
+        var figure = engine.CreateObject("Figure");
+        var reach = figure.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        var own = engine.Ball(Vector3.Zero, 0.2f, "Own");
+        own.Node.SetParent(figure.Node, keepWorld: false);
+        own.IsKinematic = true;
+        // A trigger on a kinematic body.
+        var sensor = engine.Ball(new Vector3(3f, 2f, 0f), name: "Sensor");
+        sensor.IsKinematic = true;
+        sensor.GetComponent<SphereCollider>()!.IsTrigger = true;
+        engine.RunSeconds(0.1f);
+
+        Collider C(Rigidbody rb) => rb.GetComponent<Collider>()!;
+        (string Pair, Collider A, Collider B, bool MayTouch)[] cases =
+        [
+            ("two static colliders", ground, wall, false),
+            ("static and dynamic", ground, C(crate), true),
+            ("static and kinematic", ground, C(stranger), false),
+            ("two dynamic bodies", C(crate), C(ball), true),
+            ("dynamic and kinematic", C(crate), C(stranger), true),
+            ("two colliders of one body", C(pair), second, false),
+            ("two of a group that opt out", C(hips), C(thigh), false),
+            ("two of a group that stay in", C(armA), C(armB), true),
+            ("one of a group opting out", C(thigh), C(armA), false),
+            ("two groups", C(hips), C(crate), true),
+            ("a trigger without a body and a body below it", reach, C(own), false),
+            ("a trigger without a body and another kinematic body", reach, C(stranger), true),
+            ("a trigger without a body and a static collider", reach, wall, true),
+            ("a kinematic trigger and a static collider", C(sensor), wall, true),
+            ("a kinematic trigger and a kinematic body", C(sensor), C(stranger), true),
+            ("two kinematic bodies", C(stranger), C(own), false),
+        ];
+        var wrong = cases.Where(c => PhysicsWorld.MayTouch(c.A, c.B) != c.MayTouch
+                                     || PhysicsWorld.MayTouch(c.B, c.A) != c.MayTouch)
+            .Select(c => c.Pair);
+        Assert.Empty(wrong);
+    }
+
+    private static Rigidbody Limb(Engine engine, Rigidbody root, string name, bool collideWithGroup)
+    {
+        var limb = engine.Box(Vector3.Zero, 0.5f, name);
+        limb.Node.SetParent(root.Node, keepWorld: false);
+        limb.CollideWithGroup = collideWithGroup;
+        return limb;
+    }
+
     [Theory]
     [InlineData(30f, false)]
     [InlineData(34f, false)]
