@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
         foreach (var shard in shards) shard.EnsureCapacity(2 * ArbitersReady / shards.Length);
         EnsureBagCapacity(InternalField(world, "deferredArbiters"), StepPairsRoom);
         EnsureBagCapacity(InternalField(world.DynamicTree, "movedProxies"), MovedRoom);
+        FreeNodesOf(world.DynamicTree).EnsureCapacity(MovedRoom);
         // The lists Jitter2 splits groups of bodies with are the stepping thread's own: sized for this one.
         var islandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")!;
         foreach (string name in (ReadOnlySpan<string>)["VisitedBodiesLeft", "VisitedBodiesRight"])
@@ -120,6 +121,9 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPoolOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
     private static extern ref List<Arbiter> DispatchedOf(World world);
