@@ -26,11 +26,13 @@ internal sealed class Lifecycle(Engine engine)
 {
     private static readonly ConcurrentDictionary<Type, CallbackSet> overrides = new();
 
-    private readonly List<Behaviour> listed = [];
-    private readonly List<Behaviour> startQueue = [];
-    private readonly List<Behaviour> updating = [];
-    private readonly List<Behaviour> fixedUpdating = [];
-    private readonly List<Behaviour> lateUpdating = [];
+    // PERF: room for the behaviours of a crowded level with its screens (a shipped one enables a few hundred), so
+    // the first launch or figure past the most so far does not grow them.
+    private readonly List<Behaviour> listed = new(1024);
+    private readonly List<Behaviour> startQueue = new(256);
+    private readonly List<Behaviour> updating = new(1024);
+    private readonly List<Behaviour> fixedUpdating = new(512);
+    private readonly List<Behaviour> lateUpdating = new(512);
     // A callback may refresh another subtree while one is walked: one snapshot per level of nesting.
     private readonly ScratchLists<Behaviour> batches = new();
 

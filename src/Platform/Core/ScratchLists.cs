@@ -6,8 +6,17 @@ namespace Tamerok.Platform;
 /// </summary>
 internal sealed class ScratchLists<T>
 {
-    private readonly List<List<T>> lists = [];
+    // PERF: the first few depths are made with room for a screen's or a figure's tree, so the first walk of a tree
+    // larger than any before (a win screen shown, a new kind of animal launched) does not grow them.
+    private const int ReadyDepths = 4;
+    private const int Room = 256;
+    private readonly List<List<T>> lists = new(ReadyDepths);
     private int depth;
+
+    public ScratchLists()
+    {
+        for (int i = 0; i < ReadyDepths; i++) lists.Add(new List<T>(Room));
+    }
 
     /// <summary>An empty list, to be given back with <see cref="Return"/> before the caller's caller returns one.</summary>
     public List<T> Rent()

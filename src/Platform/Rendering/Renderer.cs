@@ -47,6 +47,13 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>Gives every slot the asset <paramref name="material"/>, as setting <see cref="SharedMaterials"/> to it in each does, without copying the slots.</summary>
+    public void FillSharedMaterials(Material? material)
+    {
+        Array.Fill(slots, material);
+        owned = [];
+    }
+
     /// <summary>The first slot's material, made this renderer's own instance on first read.</summary>
     public Material? Material
     {
