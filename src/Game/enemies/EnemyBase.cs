@@ -399,10 +399,7 @@ public class EnemyBase : Behaviour
     // Every slot gets the material; the slot count stays.
     private static void Paint(Renderer renderer, Material? material)
     {
-        if (material is null) return;
-        var slots = renderer.SharedMaterials;
-        Array.Fill(slots, material);
-        renderer.SharedMaterials = slots;
+        if (material is not null) renderer.FillSharedMaterials(material);
     }
 
     /// <summary>Knocked over: falls as a ragdoll and stays down until <see cref="TimeUnActiveRagDoll"/>.</summary>
