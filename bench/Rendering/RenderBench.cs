@@ -119,7 +119,7 @@ internal static class RenderBench
     private sealed class WindowFrame(GameRun run, FramePainter painter)
     {
         private readonly PictureQueue pictures = new();
-        private long start, showStart, shown, drawStart, sceneSent, uiSent, sent, aside;
+        private long start, prepareStart, showStart, shown, drawStart, sceneSent, uiSent, sent, aside;
         private Action? draw, meanwhile;
 
         /// <summary>
@@ -135,6 +135,8 @@ internal static class RenderBench
             aside = 0;
             draw ??= () =>
             {
+                prepareStart = Stopwatch.GetTimestamp();
+                painter.Prepare(engine, engine.Screen.Size, Vector3.Zero);
                 showStart = Stopwatch.GetTimestamp();
                 pictures.Show();
                 shown = Stopwatch.GetTimestamp();
@@ -144,14 +146,14 @@ internal static class RenderBench
                     work();
                     aside = Stopwatch.GetTimestamp() - from;
                 }
-                Paint(null);
+                Paint(null, prepared: true);
             };
             start = Stopwatch.GetTimestamp();
             run.Host.Step(draw);
             Raylib.PollInputEvents();
             long end = Stopwatch.GetTimestamp();
             painter.EndFrame();
-            return new Parts(Ms(start, end) - Ms(0, aside), Ms(start, showStart) + Ms(sent, end), Ms(drawStart, sceneSent), Ms(sceneSent, uiSent), Ms(showStart, shown) + Ms(uiSent, sent));
+            return new Parts(Ms(start, end) - Ms(0, aside), Ms(start, prepareStart) + Ms(sent, end), Ms(prepareStart, showStart) + Ms(drawStart, sceneSent), Ms(sceneSent, uiSent), Ms(showStart, shown) + Ms(uiSent, sent));
         }
 
         /// <summary>The scene as it stands drawn again without a game frame and shown: through the scene (null) or as the given lists.</summary>
@@ -172,12 +174,14 @@ internal static class RenderBench
             Console.WriteLine($"render: saved {file}");
         }
 
-        private void Paint((DrawItem[] Casters, DrawItem[] Solid, DrawItem[] SeeThrough)? lists, string? shot = null)
+        // The scene through our path (lists null: prepared already, or prepared here) or as the given lists.
+        private void Paint((DrawItem[] Casters, DrawItem[] Solid, DrawItem[] SeeThrough)? lists, string? shot = null, bool prepared = false)
         {
             var engine = run.Engine;
             drawStart = Stopwatch.GetTimestamp();
+            if (lists is null && !prepared) painter.Prepare(engine, engine.Screen.Size, Vector3.Zero);
             pictures.Begin();
-            if (lists is not { } l) painter.PaintScene(engine, engine.Screen.Size, Vector3.Zero);
+            if (lists is not { } l) painter.PaintScene(engine);
             else painter.Scene.Draw(engine, engine.Rendering.MainCamera!, engine.Screen.Size, l.Casters, l.Solid, l.SeeThrough);
             sceneSent = Stopwatch.GetTimestamp();
             painter.PaintUi(engine);

@@ -107,9 +107,10 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             engine.BeginFrame(dt);
             last = Raylib.WindowShouldClose() || engine.App.QuitRequested || signals.Requested || limit.Reached(frames + 1, engine.Time.Time);
 
+            painter.Prepare(engine, screen, shake.Offset);
             Show();
             pictures.Begin();
-            painter.Paint(engine, screen, shake.Offset);
+            painter.Paint(engine, screen);
             if (last && options.Screenshot is { } file) SaveScreenshot(file);
             if (shotAsked) SaveScreenshot(Path.Combine(dataDir, $"screenshot-{engine.WallClock.LocalNow:yyyyMMdd-HHmmss-fff}.png"));
             shotAsked = false;

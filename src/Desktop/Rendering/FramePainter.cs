@@ -29,18 +29,27 @@ internal sealed class FramePainter : IDisposable
     /// <summary>The 3D pass, with its counts of the last frame.</summary>
     public SceneRenderer Scene { get; }
 
-    /// <summary>Paints the frame between raylib's begin and end of drawing; <paramref name="shake"/> moves the eye in the camera's own axes.</summary>
-    public void Paint(Engine engine, Vector2 screen, Vector3 shake)
+    /// <summary>
+    /// Readies the frame's scene without drawing (so it may run while the GL still finishes the last picture);
+    /// <paramref name="shake"/> moves the eye in the camera's own axes.
+    /// </summary>
+    public void Prepare(Engine engine, Vector2 screen, Vector3 shake)
     {
-        PaintScene(engine, screen, shake);
+        if (engine.Rendering.MainCamera is { } camera) Scene.Prepare(engine, camera, screen, camera.Node.TransformDirection(shake));
+    }
+
+    /// <summary>Paints the prepared frame between raylib's begin and end of drawing.</summary>
+    public void Paint(Engine engine, Vector2 screen)
+    {
+        PaintScene(engine);
         PaintUi(engine);
         PaintOverlays(engine, screen);
     }
 
-    /// <summary>Paints only the scene, or black where there is no camera.</summary>
-    public void PaintScene(Engine engine, Vector2 screen, Vector3 shake)
+    /// <summary>Paints only the prepared scene, or black where there is no camera.</summary>
+    public void PaintScene(Engine engine)
     {
-        if (engine.Rendering.MainCamera is { } camera) Scene.Draw(engine, camera, screen, camera.Node.TransformDirection(shake));
+        if (engine.Rendering.MainCamera is not null) Scene.Draw(engine);
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 

@@ -93,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LookBatch> drawnLooks = [];
     private readonly List<Look> staleLooks = [];
     private int frame;
+    private (Camera Camera, Vector2 Screen, Vector3 Eye)? prepared;
 
     public SceneRenderer(GpuCache cache, Log log)
     {
@@ -142,8 +143,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The last frame's see-through pieces, as drawn, nearest last.</summary>
     public IReadOnlyList<DrawItem> Transparent => transparent;
 
-    /// <summary>Draws the world as <paramref name="camera"/> sees it into a screen of <paramref name="screen"/> pixels.</summary>
-    public void Draw(Engine engine, Camera camera, Vector2 screen, Vector3 shake)
+    /// <summary>
+    /// Gathers the world as <paramref name="camera"/> sees it into a screen of <paramref name="screen"/> pixels and keeps,
+    /// for each pass, what can show in it, for <see cref="Draw(Engine)"/>. PERF: it draws nothing, so it runs while the
+    /// GL still finishes the last picture.
+    /// </summary>
+    public void Prepare(Engine engine, Camera camera, Vector2 screen, Vector3 shake)
     {
         var eye = camera.Node.Position + shake;
         var view = ViewMatrix(camera.Node.Rotation, eye);
@@ -151,6 +156,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = SunDirection(engine);
         Gather(engine);
         Select(camera, screen, view, projection, SunBox.Around(camera, screen.X / screen.Y, sunDir), sunDir);
+        prepared = (camera, screen, eye);
+    }
+
+    /// <summary>Draws what the last <see cref="Prepare"/> kept, with the world's sun and sky as they are.</summary>
+    public void Draw(Engine engine)
+    {
+        var (camera, screen, eye) = prepared ?? throw new InvalidOperationException("Nothing was prepared to draw.");
         DrawPasses(engine, camera, screen, eye, casters, opaque, transparent, batched: true);
     }
 
