@@ -30,6 +30,7 @@ public sealed class PoolAnimal : Behaviour
     private readonly Dictionary<AnimalBase, List<(AnimalBase Animal, float At)>> spent = new(ReferenceEqualityComparer.Instance);
     // Per template, copies readied behind the loading screen and never launched yet: taken only when no ended one is ready.
     private readonly Dictionary<AnimalBase, Stack<AnimalBase>> readied = new(ReferenceEqualityComparer.Instance);
+    private int readiedTemplates;
 
     protected override void Awake() => SharedInstance.Claim(ref Instance, this, keepAcrossScenes: true);
 
@@ -81,27 +82,35 @@ public sealed class PoolAnimal : Behaviour
     public const int ReadyCopies = 8;
 
     /// <summary>
-    /// PERF: makes <see cref="ReadyCopies"/> copies of every template, dormant under the pool and readied for play, for
-    /// the launches that find no ended copy rested: no launch's first copies of a tier are made in play. Called while
-    /// the main scene is built, before anything in it wakes.
+    /// PERF: makes <see cref="ReadyCopies"/> copies of the next template, dormant under the pool and readied for play,
+    /// for the launches that find no ended copy rested, so that no launch's first copies of a tier are made in play;
+    /// false once every template has them. The loading screen calls it, a template a frame, before anything in the
+    /// main scene wakes.
     /// </summary>
-    public void ReadyTemplates()
+    public bool ReadyNext()
     {
+        int next = readiedTemplates;
         foreach (var group in Arr_GroupAnimal)
         {
-            foreach (var template in group.Arr_Animal)
+            if (next >= group.Arr_Animal.Length)
             {
-                if (!spent.ContainsKey(template)) spent[template] = new(SpentRoom);
-                var ready = readied[template] = new Stack<AnimalBase>(ReadyCopies);
-                for (int i = 0; i < ReadyCopies; i++)
-                {
-                    var copy = Engine.Instantiate(template, SceneObject);
-                    copy.SceneObject.SetActive(false);
-                    Engine.ReadyForPlay(copy.SceneObject);
-                    ready.Push(copy);
-                }
+                next -= group.Arr_Animal.Length;
+                continue;
             }
+            var template = group.Arr_Animal[next];
+            if (!spent.ContainsKey(template)) spent[template] = new(SpentRoom);
+            var ready = readied[template] = new Stack<AnimalBase>(ReadyCopies);
+            for (int i = 0; i < ReadyCopies; i++)
+            {
+                var copy = Engine.Instantiate(template, SceneObject);
+                copy.SceneObject.SetActive(false);
+                Engine.ReadyForPlay(copy.SceneObject);
+                ready.Push(copy);
+            }
+            readiedTemplates++;
+            return true;
         }
+        return false;
     }
 
     private static AnimalBase Stamped(AnimalBase animal, AnimalBase template)

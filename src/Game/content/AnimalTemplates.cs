@@ -96,7 +96,6 @@ public static partial class AnimalTemplates
         // PERF: copying each tier is compiled here, behind the loading screen, not in the frame of its first launch.
         foreach (var group in groups)
             foreach (var animal in group.Arr_Animal) scene.Engine.PrepareCopies(animal.SceneObject);
-        pool.ReadyTemplates();
         return pool;
     }
 

@@ -5,7 +5,8 @@ namespace Tamerok.Game;
 /// <summary>
 /// The boot scene: fixes the frame rate, writes the first-run values on the very first start, and loads the main
 /// scene in the background while a progress bar fills; after <see cref="WaitSeconds"/> it copies the remote values
-/// into the settings store and lets the main scene in. While it waits it builds every level's template, one a frame.
+/// into the settings store and lets the main scene in. While it waits it builds every level's template, one a frame,
+/// and then readies the animal pool's copies, a template a frame.
 /// </summary>
 public sealed class Loading : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class Loading : Behaviour
 
     private float startedAt;
     private int templatesBuilt;
+    private bool animalsReady;
 
     protected override void Awake()
     {
@@ -63,18 +65,27 @@ public sealed class Loading : Behaviour
     {
         // PERF: a template built in play would be 0.1 to 1 MB of garbage in the frame that loads its level; built
         // here they are kept for the whole run (about 40 MB for all of them).
-        if (templatesBuilt < KeySave.MaxLevel)
+        if (templatesBuilt < KeySave.MaxLevel) GameManager.PrepareLevel(Engine, templatesBuilt++);
+        else if (!animalsReady && PoolIn(async?.Scene)?.ReadyNext() != true)
         {
-            GameManager.PrepareLevel(Engine, templatesBuilt++);
-            // The templates live for the run: the collector moves them to its oldest generation now, behind this
-            // screen, rather than in a collection during play (20 ms, the first time a level loads after).
-            if (templatesBuilt == KeySave.MaxLevel) GC.Collect();
+            animalsReady = true;
+            // The templates and readied copies live for the run: the collector moves them to its oldest generation
+            // now, behind this screen, rather than in a collection during play (20 ms, the first time a level loads after).
+            GC.Collect();
         }
         if (Process is null) return;
         // The bar fills over the wait, and not beyond what the scene has built.
         float waited = (Time.Time - startedAt) / WaitSeconds;
         float built = async is null ? 0f : async.Progress / 0.9f;
         Process.FillAmount = Math.Clamp(Math.Min(waited, built), 0f, 1f);
+    }
+
+    private static PoolAnimal? PoolIn(Scene? scene)
+    {
+        if (scene is null) return null;
+        foreach (var root in scene.Roots)
+            if (root.GetComponent<PoolAnimal>() is { } pool) return pool;
+        return null;
     }
 
     private IEnumerator LoadScene()

@@ -18,6 +18,9 @@ public sealed class SceneLoad : IAsyncWait
     public bool IsDone { get; internal set; }
 
     internal Scene? Built;
+
+    /// <summary>The scene built, dormant until it is let in; null while it is still to be built.</summary>
+    public Scene? Scene => Built;
 }
 
 /// <summary>
