@@ -157,6 +157,25 @@ public sealed class ReuseTests : IDisposable
         Assert.Contains(ended, w => ReferenceEquals(w.Target, launched.SceneObject));
     }
 
+    [Fact]
+    public void A_launch_that_finds_no_ended_copy_takes_one_readied_behind_the_loading_screen_made_exactly_a_fresh_copy()
+    {
+        var island = Fixtures.Island(0, enemies: 2, health: 60f) with { Size = 20f };
+        var h = game = new GameHarness(Fixtures.Serve(0, Fixtures.Chain(island)), boot: true);
+        var pool = PoolAnimal.Instance!;
+        var readied = pool.SceneObject.GetComponentsInChildren<AnimalBase>(includeInactive: true).ToHashSet();
+        Assert.Equal(PoolAnimal.ReadyCopies * pool.Arr_GroupAnimal.Sum(g => g.Arr_Animal.Length), readied.Count);
+
+        var template = pool.Get_Animal(0, 0);
+        var animal = Place(pool.Take(template, template), Enemy.Node.Position - Far);
+        Assert.Contains(animal, readied);
+        Assert.Same(template, animal.Template);
+        var fresh = Place(h.Engine.Instantiate(template), Enemy.Node.Position + Far);
+        new TreeComparison(afterStart: false).Same(fresh.SceneObject, animal.SceneObject);
+        h.RunFrames(1);
+        new TreeComparison(afterStart: true).Same(fresh.SceneObject, animal.SceneObject);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference OldLevel() => new(game!.Level.SceneObject);
 }
