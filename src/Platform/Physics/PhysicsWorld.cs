@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
         ReadyPools();
-        ReadyWorkers();
+        _ = WorkersReady.Value;
     }
 
     /// <summary>Acceleration of every body that uses gravity, in units per second² (default 9.81 down).</summary>
@@ -116,29 +116,39 @@ public sealed partial class PhysicsWorld : EngineSystem
     public static int StepThreads => Math.Min(6, Workers.ThreadCountSuggestion);
 
     /// <summary>
-    /// Starts Jitter2's worker threads for the process, once, and steps a small world of its own on them twice, so
-    /// that the first threaded step of play neither starts threads nor compiles the code that shares the work. PERF:
-    /// in the bench fight that step took 18.8 ms, half of it starting threads, most of the rest compiling. The bodies made here take
-    /// ids from Jitter2's one counter, as every body of any world does, so later ids keep their order.
+    /// Jitter2's worker threads started for the process, once, by the first world, and two steps of a small world
+    /// of their own run on them, so that the first threaded step of play neither starts threads nor compiles the
+    /// code that shares the work (PERF: in the bench fight that step took 18.8 ms, half of it starting threads, most
+    /// of the rest compiling). The small world is made on the thread that makes the first world, since Jitter2
+    /// numbers the bodies and shapes of every world from one counter and the ids give the order bodies are solved
+    /// in; its steps run on a thread of the runtime's pool (about 80 ms, on the loading screen), which a threaded
+    /// step waits for.
     /// </summary>
-    private static void ReadyWorkers()
+    private static readonly Lazy<Task> WorkersReady = new(ReadyWorkers);
+
+    private static Task ReadyWorkers()
     {
-        lock (WorkerThreads)
+        var rehearsal = new World { SolveMode = SolveMode.Deterministic };
+        var ground = rehearsal.CreateRigidBody();
+        ground.AddShape(new BoxShape(8f, 1f, 8f));
+        ground.MotionType = MotionType.Static;
+        for (int i = 0; i < 4; i++)
         {
-            if (Workers.InstanceInitialized) return;
-            Workers.Instance.ChangeThreadCount(StepThreads);
-            using var rehearsal = new World { SolveMode = SolveMode.Deterministic };
-            var ground = rehearsal.CreateRigidBody();
-            ground.AddShape(new BoxShape(8f, 1f, 8f));
-            ground.MotionType = MotionType.Static;
-            for (int i = 0; i < 4; i++)
-            {
-                var box = rehearsal.CreateRigidBody();
-                box.AddShape(new BoxShape(1f));
-                box.Position = new JVector(i * 0.3f, 1f + i, 0f);
-            }
-            for (int i = 0; i < 2; i++) rehearsal.Step(0.02f, multiThread: true);
+            var box = rehearsal.CreateRigidBody();
+            box.AddShape(new BoxShape(1f));
+            box.Position = new JVector(i * 0.3f, 1f + i, 0f);
         }
+        return Task.Run(() =>
+        {
+            using (rehearsal)
+            {
+                lock (WorkerThreads)
+                {
+                    Workers.Instance.ChangeThreadCount(StepThreads);
+                    for (int i = 0; i < 2; i++) rehearsal.Step(0.02f, multiThread: true);
+                }
+            }
+        });
     }
 
     /// <summary>
@@ -199,6 +209,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         FollowNodes(step);
         if (AwakeContactCount >= ThreadedFrom)
         {
+            WorkersReady.Value.Wait();
             lock (WorkerThreads) world.Step(step, multiThread: true);
         }
         else
