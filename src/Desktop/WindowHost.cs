@@ -128,9 +128,9 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             double due = polled + (fps > 0 ? 1.0 / fps : 0.0);
             if (last || due - Raylib.GetTime() >= finishing)
             {
-                double sent = Raylib.GetTime();
+                double showing = Raylib.GetTime();
                 Show();
-                finishing = Raylib.GetTime() - sent;
+                finishing = Raylib.GetTime() - showing;
             }
             if (due > Raylib.GetTime()) Raylib.WaitTime(due - Raylib.GetTime());
             Raylib.PollInputEvents();
