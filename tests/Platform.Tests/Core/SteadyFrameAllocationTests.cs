@@ -19,13 +19,26 @@ public class SteadyFrameAllocationTests
         var engine = TestScenes.NewEngine();
         var scene = SteadyScenes.All[name](engine);
         for (int i = 0; i < WarmFrames; i++) scene.Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = WarmFrames; i < WarmFrames + MeasuredFrames; i++) scene.Frame(i);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var frames = new FrameRecord[MeasuredFrames];
+        long total = 0;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            int collections = GC.CollectionCount(0);
+            scene.Frame(WarmFrames + i);
+            frames[i] = new(GC.GetAllocatedBytesForCurrentThread() - bytes,
+                System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled, GC.CollectionCount(0) - collections);
+            total += frames[i].Bytes;
+        }
 
         Assert.True(scene.Exercised(), $"{name}: the scene did not do what it is there to measure");
-        Assert.True(bytes == 0, $"{name}: {bytes} bytes allocated in {MeasuredFrames} frames");
+        Assert.True(total == 0, $"{name}: {total} bytes allocated in {MeasuredFrames} frames; " + string.Join(", ",
+            frames.Select((f, i) => (f, i)).Where(x => x.f.Bytes != 0)
+                .Select(x => $"frame {WarmFrames + x.i}: {x.f.Bytes} B, {x.f.Compiled} methods compiled, {x.f.Collections} collections")));
     }
+
+    private readonly record struct FrameRecord(long Bytes, long Compiled, int Collections);
 
     [Fact]
     public void An_activation_inside_an_enable_callback_runs_in_full_before_the_outer_one_goes_on()
