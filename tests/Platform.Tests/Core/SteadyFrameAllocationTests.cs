@@ -19,10 +19,14 @@ public class SteadyFrameAllocationTests
         var engine = TestScenes.NewEngine();
         var scene = SteadyScenes.All[name](engine);
         for (int i = 0; i < WarmFrames; i++) scene.Frame(i);
+        // A failure names the frames that allocated and the callbacks and systems that did (what code outside them
+        // allocated is in the frames' bytes only).
         var frames = new FrameRecord[MeasuredFrames];
+        var sites = engine.AllocationTrace = new AllocationTrace();
         long total = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
+            sites.NextFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             int collections = GC.CollectionCount(0);
@@ -35,7 +39,8 @@ public class SteadyFrameAllocationTests
         Assert.True(scene.Exercised(), $"{name}: the scene did not do what it is there to measure");
         Assert.True(total == 0, $"{name}: {total} bytes allocated in {MeasuredFrames} frames; " + string.Join(", ",
             frames.Select((f, i) => (f, i)).Where(x => x.f.Bytes != 0)
-                .Select(x => $"frame {WarmFrames + x.i}: {x.f.Bytes} B, {x.f.Compiled} methods compiled, {x.f.Collections} collections")));
+                .Select(x => $"frame {WarmFrames + x.i}: {x.f.Bytes} B, {x.f.Compiled} methods compiled, {x.f.Collections} collections"))
+            + "; by site: " + string.Join(", ", sites.Totals.Select(p => $"{p.Key} {p.Value.Bytes} B in {p.Value.Frames} frames")));
     }
 
     private readonly record struct FrameRecord(long Bytes, long Compiled, int Collections);
