@@ -58,7 +58,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
         ReadyPools();
-        _ = WorkersReady.Value;
     }
 
     /// <summary>Acceleration of every body that uses gravity, in units per second² (default 9.81 down).</summary>
@@ -116,13 +115,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     public static int StepThreads => Math.Min(6, Workers.ThreadCountSuggestion);
 
     /// <summary>
-    /// Jitter2's worker threads started for the process, once, by the first world, and two steps of a small world
-    /// of their own run on them, so that the first threaded step of play neither starts threads nor compiles the
-    /// code that shares the work (PERF: in the bench fight that step took 18.8 ms, half of it starting threads, most
-    /// of the rest compiling). The small world is made on the thread that makes the first world, since Jitter2
-    /// numbers the bodies and shapes of every world from one counter and the ids give the order bodies are solved
-    /// in; its steps run on a thread of the runtime's pool (about 80 ms, on the loading screen), which a threaded
-    /// step waits for.
+    /// Jitter2's worker threads started for the process, once, by the first step that has half the contacts that
+    /// take a step to them (a heap forming; a shipped level never gets there), and two steps of a small world of
+    /// their own run on them, so that the first threaded step neither starts threads nor compiles the code that
+    /// shares the work (PERF: in the bench fight that step took 18.8 ms, half of it starting threads, most of the
+    /// rest compiling). The small world is made on the stepping thread, at that step, since Jitter2 numbers the bodies
+    /// and shapes of every world from one counter and the ids give the order bodies are solved in; its steps run on a
+    /// thread of the runtime's pool (about 80 ms, while the heap grows), which a threaded step waits for.
     /// </summary>
     private static readonly Lazy<Task> WorkersReady = new(ReadyWorkers);
 
@@ -207,6 +206,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         stepCount++;
         Flush();
         FollowNodes(step);
+        if (AwakeContactCount >= ThreadedFrom / 2) _ = WorkersReady.Value;
         if (AwakeContactCount >= ThreadedFrom)
         {
             WorkersReady.Value.Wait();
