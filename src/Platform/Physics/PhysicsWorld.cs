@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Fill(layerCollides, uint.MaxValue);
         InitQueries();
         ReadyPools();
+        _ = WorkersReady.Value;
     }
 
     /// <summary>Acceleration of every body that uses gravity, in units per second² (default 9.81 down).</summary>
@@ -115,18 +116,20 @@ public sealed partial class PhysicsWorld : EngineSystem
     public static int StepThreads => Math.Min(6, Workers.ThreadCountSuggestion);
 
     /// <summary>
-    /// Jitter2's worker threads started for the process, once, by the first step that has half the contacts that
-    /// take a step to them (a heap forming; a shipped level never gets there), and two steps of a small world of
+    /// Jitter2's worker threads, started for the process by the first world, and two steps of a small world of
     /// their own run on them, so that the first threaded step neither starts threads nor compiles the code that
     /// shares the work (PERF: in the bench fight that step took 18.8 ms, half of it starting threads, most of the
-    /// rest compiling). The small world is made on the stepping thread, at that step, since Jitter2 numbers the bodies
-    /// and shapes of every world from one counter and the ids give the order bodies are solved in; its steps run on a
-    /// thread of the runtime's pool (about 80 ms, while the heap grows), which a threaded step waits for.
+    /// rest compiling). The threads are started and counted while the first world is made, before any world can
+    /// step: changing their count waits for every worker to see a wake-up that a step of another world may take
+    /// back. The small world is made there too, since Jitter2 numbers the bodies and shapes of every world from one
+    /// counter and the ids give the order bodies are solved in; its steps run on a thread of the runtime's pool
+    /// (about 80 ms), which a threaded step waits for.
     /// </summary>
     private static readonly Lazy<Task> WorkersReady = new(ReadyWorkers);
 
     private static Task ReadyWorkers()
     {
+        lock (WorkerThreads) Workers.Instance.ChangeThreadCount(StepThreads);
         var rehearsal = new World { SolveMode = SolveMode.Deterministic };
         var ground = rehearsal.CreateRigidBody();
         ground.AddShape(new BoxShape(8f, 1f, 8f));
@@ -143,7 +146,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 lock (WorkerThreads)
                 {
-                    Workers.Instance.ChangeThreadCount(StepThreads);
                     for (int i = 0; i < 2; i++) rehearsal.Step(0.02f, multiThread: true);
                 }
             }
@@ -206,7 +208,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         stepCount++;
         Flush();
         FollowNodes(step);
-        if (AwakeContactCount >= ThreadedFrom / 2) _ = WorkersReady.Value;
         if (AwakeContactCount >= ThreadedFrom)
         {
             WorkersReady.Value.Wait();
