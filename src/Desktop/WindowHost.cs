@@ -82,8 +82,8 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         var launch = new LaunchClock(warmup);
         var limit = new RunLimit(options);
         int frames = 0;
-        // The scene the waiting picture shows, for the start-up log.
-        int drawnScene = -1;
+        // The scene the waiting picture shows, and the scene of the picture on the screen.
+        int drawnScene = -1, shownScene = -1;
         bool last = false;
         // The first frame has no measured time yet; long frames are clamped by the game clock.
         float dt = 1f / 60f;
@@ -92,7 +92,9 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
         focused = Raylib.IsWindowFocused();
         void Show()
         {
-            if (pictures.Show()) launch.Shown(engine, drawnScene);
+            if (!pictures.Show()) return;
+            shownScene = drawnScene;
+            launch.Shown(engine, drawnScene);
         }
         while (!last)
         {
@@ -116,6 +118,9 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             shotAsked = false;
             pictures.Send();
             drawnScene = engine.ActiveScene.Index;
+            // A scene's first picture is shown as soon as it is sent: the end of its frame may be long (the loading
+            // screen starts building the game there), and the screen would stay black meanwhile.
+            if (drawnScene != shownScene) Show();
 
             engine.EndFrame();
             painter.EndFrame();
@@ -126,7 +131,7 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             // that step to when the player sees it, never a frame.
             int fps = engine.Time.TargetFrameRate;
             double due = polled + (fps > 0 ? 1.0 / fps : 0.0);
-            if (last || due - Raylib.GetTime() >= finishing)
+            if (pictures.Waiting && (last || due - Raylib.GetTime() >= finishing))
             {
                 double showing = Raylib.GetTime();
                 Show();
