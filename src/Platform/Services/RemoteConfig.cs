@@ -61,8 +61,14 @@ public sealed class RemoteConfig : EngineSystem
     /// <summary>The remote values' file in the data folder.</summary>
     public const string FileName = "remote-config.json";
 
-    /// <summary>How long a fetch waits for the file before it fails.</summary>
-    public static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(3);
+    /// <summary>How long a fetch waits for the file before it fails, unless <see cref="FetchTimeout"/> is set.</summary>
+    public static readonly TimeSpan DefaultFetchTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// How long a fetch waits for the file before it fails (real time; default <see cref="DefaultFetchTimeout"/>).
+    /// Tests that are not about the time-out give it more: on a loaded machine the worker may start late.
+    /// </summary>
+    public TimeSpan FetchTimeout { get; set; } = DefaultFetchTimeout;
 
     /// <summary>How long a simulated throttle refuses fetches.</summary>
     public static readonly TimeSpan ThrottleTime = TimeSpan.FromHours(1);

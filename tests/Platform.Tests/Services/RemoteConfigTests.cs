@@ -22,6 +22,8 @@ public sealed class RemoteConfigTests : IDisposable
         });
         var remote = host.Engine.RemoteConfig;
         remote.Folder = dataFolder;
+        // The fetch's real-time limit is not what these tests look at: on a loaded machine the read may start late.
+        remote.FetchTimeout = TimeSpan.FromMinutes(1);
         remote.SetDefaultsAsync(Defaults);
         return (host, remote);
     }
