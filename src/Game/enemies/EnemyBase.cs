@@ -251,17 +251,10 @@ public class EnemyBase : Behaviour
     private void SettleIfLost()
     {
         if (!pelvis.Exists() || pelvis.Node.Position.Y > Node.Position.Y - LostDepth || pelvis.GetComponent<Rigidbody>() is not { Enabled: true }) return;
-        Settle(SceneObject);
-    }
-
-    // A walk down the tree rather than a list of it, which would grow in each figure's first fall.
-    private static void Settle(SceneObject o)
-    {
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Rigidbody or Collider) ((Behaviour)components[i]).Enabled = false;
-        var children = o.Node.Children;
-        for (int i = 0; i < children.Count; i++) Settle(children[i].SceneObject);
+        SceneObject.ForEachInChildren(0, static (Behaviour b, int _) =>
+        {
+            if (b is Rigidbody or Collider) b.Enabled = false;
+        }, includeInactive: true);
     }
 
     /// <summary>Starts walking at the player.</summary>
@@ -380,20 +373,9 @@ public class EnemyBase : Behaviour
         var resources = root.Engine.Resources;
         var die = resources.Load<Material>(MaterialDie);
         var body = look == TypeEnemy.EneMonster ? resources.Load<Material>(MaterialDieMonster) : die;
-        PaintSkins(root, body);
+        if (body is not null) root.ForEachInChildren(body, static (SkinnedRenderer skin, Material m) => skin.FillSharedMaterials(m));
         if (look == TypeEnemy.EneMonster && face?.GetComponent<Renderer>() is { } faceRenderer) Paint(faceRenderer, die);
         return die;
-    }
-
-    // A walk down the active tree rather than a list of it, which would grow in each figure's first death.
-    private static void PaintSkins(SceneObject o, Material? material)
-    {
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is SkinnedRenderer { IsDestroyed: false } skin) Paint(skin, material);
-        var children = o.Node.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (children[i].SceneObject.ActiveSelf) PaintSkins(children[i].SceneObject, material);
     }
 
     // Every slot gets the material; the slot count stays.

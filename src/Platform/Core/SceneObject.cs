@@ -177,19 +177,30 @@ public sealed class SceneObject : IEngineObject
     {
         into ??= [];
         into.Clear();
-        if (includeInactive || ActiveInHierarchy) CollectDown(this, includeInactive, into);
+        ForEachInChildren(into, static (T t, List<T> list) => list.Add(t), includeInactive);
         return into;
     }
 
-    private static void CollectDown<T>(SceneObject o, bool includeInactive, List<T> into) where T : class
+    /// <summary>
+    /// Calls <paramref name="visit"/> with every T on this object and below it, depth-first, and <paramref name="state"/>;
+    /// inactive objects are skipped unless asked. PERF: with a static <paramref name="visit"/> it makes no garbage, where
+    /// a list of the tree kept by each caller would grow the first time each one walks.
+    /// </summary>
+    public void ForEachInChildren<T, TState>(TState state, Action<T, TState> visit, bool includeInactive = false) where T : class
     {
-        foreach (var c in o.components)
-            if (c is T t && !c.IsDestroyed) into.Add(t);
+        if (includeInactive || ActiveInHierarchy) VisitDown(this, state, visit, includeInactive);
+    }
+
+    private static void VisitDown<T, TState>(SceneObject o, TState state, Action<T, TState> visit, bool includeInactive) where T : class
+    {
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) visit(t, state);
         var children = o.Node.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (includeInactive || child.activeSelf) CollectDown(child, includeInactive, into);
+            if (includeInactive || child.activeSelf) VisitDown(child, state, visit, includeInactive);
         }
     }
 

@@ -136,6 +136,9 @@ public class NodeTests
         Assert.Same(p1, root.GetComponentInChildren<Probe>());
         Assert.Equal([p1], root.GetComponentsInChildren<Probe>());
         Assert.Equal([p1, p2], root.GetComponentsInChildren<Probe>(includeInactive: true));
+        var visited = new List<(Probe, string)>();
+        root.ForEachInChildren(visited, static (Probe p, List<(Probe, string)> into) => into.Add((p, p.SceneObject.Name)), includeInactive: true);
+        Assert.Equal([(p1, "leaf"), (p2, "off")], visited);
         Assert.Same(p1, leaf.GetComponentInParent<Probe>());
         Assert.Null(mid.GetComponentInParent<Probe>());
         Assert.Same(leaf.Node, root.Node.Find("mid/leaf"));
