@@ -93,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LookBatch> drawnLooks = [];
     private readonly List<Look> staleLooks = [];
     private int frame;
-    private (Camera Camera, Vector2 Screen, Vector3 Eye)? prepared;
+    private (Camera Camera, Vector2 Screen, Vector3 Eye, SunBox Sun)? prepared;
 
     public SceneRenderer(GpuCache cache, Log log)
     {
@@ -154,34 +154,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = ViewMatrix(camera.Node.Rotation, eye);
         var projection = Projection(camera, screen.X / screen.Y);
         var sunDir = SunDirection(engine);
+        var sunBox = SunBox.Around(camera, screen.X / screen.Y, sunDir);
         Gather(engine);
-        Select(camera, screen, view, projection, SunBox.Around(camera, screen.X / screen.Y, sunDir), sunDir);
-        prepared = (camera, screen, eye);
+        Select(camera, screen, view, projection, sunBox, sunDir);
+        prepared = (camera, screen, eye, sunBox);
     }
 
     /// <summary>Draws what the last <see cref="Prepare"/> kept, with the world's sun and sky as they are.</summary>
     public void Draw(Engine engine)
     {
-        var (camera, screen, eye) = prepared ?? throw new InvalidOperationException("Nothing was prepared to draw.");
-        DrawPasses(engine, camera, screen, eye, casters, opaque, transparent, batched: true);
+        var (camera, screen, eye, sunBox) = prepared ?? throw new InvalidOperationException("Nothing was prepared to draw.");
+        DrawPasses(engine, camera, screen, eye, sunBox.ViewProjection, casters, opaque, transparent, batched: true);
     }
 
     /// <summary>Draws given lists in place of the scene's, with the scene's camera, sun and sky, as they are.</summary>
     public void Draw(Engine engine, Camera camera, Vector2 screen, IReadOnlyList<DrawItem> shadowCasters, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough) =>
-        DrawPasses(engine, camera, screen, camera.Node.Position, shadowCasters, solid, seeThrough, batched: false);
+        DrawPasses(engine, camera, screen, camera.Node.Position, SunBox.Around(camera, screen.X / screen.Y, SunDirection(engine)).ViewProjection,
+            shadowCasters, solid, seeThrough, batched: false);
 
     private static Vector3 SunDirection(Engine engine) => engine.Rendering.Sun?.Direction ?? Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     // Batched: the shadow casters go in one call and the opaque pieces in one call per look (see BatchMesh); else each
     // piece is drawn as it is.
-    private void DrawPasses(Engine engine, Camera camera, Vector2 screen, Vector3 eye, IReadOnlyList<DrawItem> shadowCasters, IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough, bool batched)
+    private void DrawPasses(Engine engine, Camera camera, Vector2 screen, Vector3 eye, Matrix4x4 lightViewProj, IReadOnlyList<DrawItem> shadowCasters,
+        IReadOnlyList<DrawItem> solid, IReadOnlyList<DrawItem> seeThrough, bool batched)
     {
         var sun = engine.Rendering.Sun;
         var sunDir = SunDirection(engine);
         var view = ViewMatrix(camera.Node.Rotation, eye);
         var counts = new FrameCounts();
 
-        var lightViewProj = SunBox.Around(camera, screen.X / screen.Y, sunDir).ViewProjection;
         bool shadows = shadowsWork && Shadows;
         if (shadows) DrawShadows(lightViewProj, shadowCasters, batched, ref counts);
         // Unfilled meanwhile, the batch may remember meshes the cache has remade since.
