@@ -126,15 +126,11 @@ public class RagdollAgent : Behaviour
     protected List<Node> BodyNodes()
     {
         nodes.Clear();
-        AddActive(Node);
+        SceneObject.ForEachInTree(nodes, static (o, into) =>
+        {
+            if (o.ActiveInHierarchy) into.Add(o.Node);
+        });
         return nodes;
-    }
-
-    private void AddActive(Node node)
-    {
-        if (node.SceneObject.ActiveInHierarchy) nodes.Add(node);
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) AddActive(children[i]);
     }
 
     /// <summary>Fills the list of body parts on the first frame.</summary>

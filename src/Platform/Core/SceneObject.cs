@@ -222,6 +222,16 @@ public sealed class SceneObject : IEngineObject
         for (int i = 0; i < Node.Children.Count; i++) Node.Children[i].SceneObject.ForEachInTree(visit);
     }
 
+    /// <summary>
+    /// Visits this object and every descendant, depth-first, parents before children, with <paramref name="state"/>.
+    /// PERF: with a static <paramref name="visit"/> it captures nothing, so a walk in play makes no garbage.
+    /// </summary>
+    public void ForEachInTree<TState>(TState state, Action<SceneObject, TState> visit)
+    {
+        visit(this, state);
+        for (int i = 0; i < Node.Children.Count; i++) Node.Children[i].SceneObject.ForEachInTree(state, visit);
+    }
+
     /// <summary>Visits every component of this object and its descendants, destroyed ones excepted.</summary>
     internal void ForEachComponentInTree(Action<Component> visit)
     {

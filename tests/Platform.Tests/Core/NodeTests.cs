@@ -139,6 +139,9 @@ public class NodeTests
         var visited = new List<(Probe, string)>();
         root.ForEachInChildren(visited, static (Probe p, List<(Probe, string)> into) => into.Add((p, p.SceneObject.Name)), includeInactive: true);
         Assert.Equal([(p1, "leaf"), (p2, "off")], visited);
+        var names = new List<string>();
+        root.ForEachInTree(names, static (o, into) => into.Add(o.Name));
+        Assert.Equal(["root", "mid", "leaf", "off"], names);
         Assert.Same(p1, leaf.GetComponentInParent<Probe>());
         Assert.Null(mid.GetComponentInParent<Probe>());
         Assert.Same(leaf.Node, root.Node.Find("mid/leaf"));
