@@ -14,7 +14,7 @@ internal static class Program
         ["physics"] = new("30 falling ragdolls and 60 fast spheres: our physics layer against a bare Jitter2 world",
             PhysicsBench.Run, ["--seconds", "--seed"]),
         ["frame"] = new("the main scene at 1/60 s frames: frame cost, physics share, bytes allocated per frame",
-            FrameBench.Run, ["--seconds", "--seed", "--level", "--enemies", "--autoplay", "--alloc-types", "--alloc-sites", "--one-thread"]),
+            FrameBench.Run, ["--seconds", "--seed", "--level", "--enemies", "--autoplay", "--alloc-types", "--alloc-sites", "--one-thread", "--paced"]),
         ["render"] = new("the drawn frame of a bench fight in a window, with the bot playing, against the floor of its triangles",
             RenderBench.Run, ["--seconds", "--seed", "--enemies", "--quality", "--shots"]),
         ["load"] = new("every shipped level: the cost of building its template and of instantiating it",
@@ -64,9 +64,9 @@ internal static class Program
 
 /// <summary>Options shared by the benchmarks; each benchmark takes the flags it names and picks its own defaults.</summary>
 internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool Autoplay, bool AllocationTypes, int? Count = null, int? Enemies = null, RenderQuality? Quality = null,
-    bool OneThread = false, int? Jobs = null, bool Json = false, bool AllocationSites = false, string? Shots = null)
+    bool OneThread = false, int? Jobs = null, bool Json = false, bool AllocationSites = false, string? Shots = null, bool Paced = false)
 {
-    private static readonly string[] Switches = ["--autoplay", "--alloc-types", "--alloc-sites", "--one-thread", "--json"];
+    private static readonly string[] Switches = ["--autoplay", "--alloc-types", "--alloc-sites", "--one-thread", "--json", "--paced"];
 
     public static string Describe(string flag) => flag switch
     {
@@ -100,6 +100,7 @@ internal sealed record BenchOptions(float? Seconds, int Seed, int? Level, bool A
                     "--autoplay" => options with { Autoplay = true },
                     "--one-thread" => options with { OneThread = true },
                     "--json" => options with { Json = true },
+                    "--paced" => options with { Paced = true },
                     "--alloc-sites" => options with { AllocationSites = true },
                     _ => options with { AllocationTypes = true },
                 };

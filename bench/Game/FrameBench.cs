@@ -30,7 +30,12 @@ internal static class FrameBench
         var reads = new DrawReads(run.Engine);
         int warmup = FramesIn(WarmupSeconds, host);
         Action read = reads.Read;
-        for (int i = 0; i < warmup; i++) host.Step(read);
+        var pace = options.Paced ? new FramePace(host.FrameTime) : null;
+        for (int i = 0; i < warmup; i++)
+        {
+            host.Step(read);
+            pace?.Wait();
+        }
 
         int frames = FramesIn(seconds, host);
         var whole = new StepTimes(frames);
@@ -69,6 +74,7 @@ internal static class FrameBench
             readMs.Add(readTime);
             awake.Add(run.Engine.Physics.AwakeBodyCount);
             contacts.Add(run.Engine.Physics.AwakeContactCount);
+            pace?.Wait();
         }
         var wall = Stopwatch.GetElapsedTime(runStart);
         process.Refresh();
@@ -81,7 +87,7 @@ internal static class FrameBench
         for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g) - collections[g];
 
         string level = options.Enemies is int e ? $"the bench fight of {e} enemies" : options.Level is int n ? $"level {n}" : "the saved level (0 in a fresh data folder)";
-        Console.WriteLine($"frame: {level}, seed {options.Seed}, {frames} frames of 1/60 s ({seconds} s of game time) after {WarmupSeconds} s of warm-up, {(options.Autoplay ? "the autoplay bot playing" : "no input")}, physics {(options.OneThread ? "on one thread" : $"on Jitter2's worker threads from {run.Engine.Physics.ThreadedFrom} awake contacts")}");
+        Console.WriteLine($"frame: {level}, seed {options.Seed}, {frames} frames of 1/60 s ({seconds} s of game time) after {WarmupSeconds} s of warm-up, {(options.Paced ? "paced in real time" : "back to back")}, {(options.Autoplay ? "the autoplay bot playing" : "no input")}, physics {(options.OneThread ? "on one thread" : $"on Jitter2's worker threads from {run.Engine.Physics.ThreadedFrom} awake contacts")}");
         Console.WriteLine(StepTimes.Header("ms per frame"));
         Console.WriteLine(whole.Row("whole frame"));
         Console.WriteLine(physicsMs.Row("  physics steps"));
