@@ -23,6 +23,7 @@ public sealed class Loading : Behaviour
     public int? StartLevel;
 
     private float startedAt;
+    private int startFrame;
     private int templatesBuilt;
     private bool animalsReady;
 
@@ -58,13 +59,26 @@ public sealed class Loading : Behaviour
     protected override void Start()
     {
         startedAt = Time.Time;
+        startFrame = Time.FrameCount;
         StartSequence(LoadScene());
     }
 
     protected override void Update()
     {
-        // PERF: a template built in play would be 0.1 to 1 MB of garbage in the frame that loads its level; built
-        // here they are kept for the whole run (about 40 MB for all of them).
+        BuildNext();
+        if (Process is null) return;
+        // The bar fills over the wait, and not beyond what the scene has built.
+        float waited = (Time.Time - startedAt) / WaitSeconds;
+        float built = async is null ? 0f : async.Progress / 0.9f;
+        Process.FillAmount = Math.Clamp(Math.Min(waited, built), 0f, 1f);
+    }
+
+    // PERF: a template built in play would be 0.1 to 1 MB of garbage in the frame that loads its level; built here
+    // they are kept for the whole run (about 40 MB for all of them). The screen's first frame builds nothing, so that
+    // its picture is not held back: the first template read compiles the level reader (40 ms more of a black window).
+    private void BuildNext()
+    {
+        if (Time.FrameCount == startFrame) return;
         if (templatesBuilt < KeySave.MaxLevel) GameManager.PrepareLevel(Engine, templatesBuilt++);
         else if (!animalsReady && PoolIn(async?.Scene)?.ReadyNext() != true)
         {
@@ -73,11 +87,6 @@ public sealed class Loading : Behaviour
             // now, behind this screen, rather than in a collection during play (20 ms, the first time a level loads after).
             GC.Collect();
         }
-        if (Process is null) return;
-        // The bar fills over the wait, and not beyond what the scene has built.
-        float waited = (Time.Time - startedAt) / WaitSeconds;
-        float built = async is null ? 0f : async.Progress / 0.9f;
-        Process.FillAmount = Math.Clamp(Math.Min(waited, built), 0f, 1f);
     }
 
     private static PoolAnimal? PoolIn(Scene? scene)
