@@ -15,7 +15,7 @@ public static class IconRaster
     private static readonly Vector3 LightInView = Vector3.Normalize(new Vector3(-0.5f, 0.8f, -0.6f));
     private const float Ambient = 0.55f, Diffuse = 0.55f;
 
-    private readonly record struct Triangle(Vector3 A, Vector3 B, Vector3 C, Vector2 UvA, Vector2 UvB, Vector2 UvC, Material Material);
+    internal readonly record struct Triangle(Vector3 A, Vector3 B, Vector3 C, Vector2 UvA, Vector2 UvB, Vector2 UvC, Material Material);
 
     /// <summary>
     /// A <paramref name="size"/> × <paramref name="size"/> picture of every visible renderer under <paramref name="root"/>
@@ -23,17 +23,45 @@ public static class IconRaster
     /// it hidden are left out), seen along <paramref name="viewDirection"/> (in the root's own axes)
     /// and fitted to the picture with a margin; transparent where nothing is drawn.
     /// </summary>
-    public static Texture Render(SceneObject root, int size, Vector3 viewDirection, Color rim, string name)
+    public static Texture Render(SceneObject root, int size, Vector3 viewDirection, Color rim, string name) =>
+        Read(root, size, viewDirection, rim, name).Draw();
+
+    /// <summary>
+    /// The first half of <see cref="Render"/>: reads what the picture needs from the tree, on the thread the tree
+    /// belongs to. The sketch's <see cref="Sketch.Draw"/> reads nothing else, so several can be drawn on other
+    /// threads at once (the materials' textures must not change meanwhile).
+    /// </summary>
+    public static Sketch Read(SceneObject root, int size, Vector3 viewDirection, Color rim, string name) =>
+        new(Gather(root, Basis(viewDirection)), size, rim, name);
+
+    /// <summary>A tree's triangles in view, ready to be drawn into a picture.</summary>
+    public sealed class Sketch
     {
-        var triangles = Gather(root, Basis(viewDirection));
-        var texture = new Texture(name, size, size);
-        if (triangles.Count == 0) return texture;
-        int big = size * Supersample;
-        var samples = Rasterise(triangles, big, size * 0.06f * Supersample);
-        Downsample(samples, big, texture);
-        AddRim(texture, rim);
-        texture.MarkChanged();
-        return texture;
+        private readonly List<Triangle> triangles;
+        private readonly int size;
+        private readonly Color rim;
+        private readonly string name;
+
+        internal Sketch(List<Triangle> triangles, int size, Color rim, string name)
+        {
+            this.triangles = triangles;
+            this.size = size;
+            this.rim = rim;
+            this.name = name;
+        }
+
+        /// <summary>Draws the picture: a new texture, touched by no other thread until this returns.</summary>
+        public Texture Draw()
+        {
+            var texture = new Texture(name, size, size);
+            if (triangles.Count == 0) return texture;
+            int big = size * Supersample;
+            var samples = Rasterise(triangles, big, size * 0.06f * Supersample);
+            Downsample(samples, big, texture);
+            AddRim(texture, rim);
+            texture.MarkChanged();
+            return texture;
+        }
     }
 
     // Rows of the view matrix: right, up and the direction looked along (depth grows away from the viewer).
