@@ -6,6 +6,12 @@ public static class GameAudio
     // Synthesised once per run: clips are shared assets and every game start would otherwise render them again.
     private static readonly Lazy<Cues> cues = new(() => new Cues());
 
+    /// <summary>
+    /// Starts synthesising the cues on a worker thread, for a build of the main scene to find them ready. PERF: they are
+    /// 45 ms of the one frame that builds the main scene, and the loading screen shows long enough to make them.
+    /// </summary>
+    public static void SynthesiseAhead() => Task.Run(() => cues.Value);
+
     /// <summary>Every clip of the game's cues.</summary>
     private sealed class Cues
     {

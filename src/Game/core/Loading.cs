@@ -58,6 +58,7 @@ public sealed class Loading : Behaviour
 
     protected override void Start()
     {
+        GameAudio.SynthesiseAhead();
         startedAt = Time.Time;
         startFrame = Time.FrameCount;
         StartSequence(LoadScene());
