@@ -5,8 +5,9 @@ namespace Tamerok.Game;
 /// <summary>
 /// The boot scene: fixes the frame rate, writes the first-run values on the very first start, and loads the main
 /// scene in the background while a progress bar fills; after <see cref="WaitSeconds"/> it copies the remote values
-/// into the settings store and lets the main scene in. While it waits it builds every level's template, one a frame,
-/// and then readies the animal pool's copies, a template a frame.
+/// into the settings store and lets the main scene in. While it waits it builds every level's template, one a frame
+/// from its second, and then readies the animal pool's copies, a template a frame; the game's sounds are synthesised
+/// on a worker meanwhile.
 /// </summary>
 public sealed class Loading : Behaviour
 {
