@@ -216,11 +216,7 @@ public sealed class SceneObject : IEngineObject
     }
 
     /// <summary>Visits this object and every descendant, depth-first, parents before children.</summary>
-    public void ForEachInTree(Action<SceneObject> visit)
-    {
-        visit(this);
-        for (int i = 0; i < Node.Children.Count; i++) Node.Children[i].SceneObject.ForEachInTree(visit);
-    }
+    public void ForEachInTree(Action<SceneObject> visit) => ForEachInTree(visit, static (o, v) => v(o));
 
     /// <summary>
     /// Visits this object and every descendant, depth-first, parents before children, with <paramref name="state"/>.
