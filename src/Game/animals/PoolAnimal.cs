@@ -72,11 +72,16 @@ public sealed class PoolAnimal : Behaviour
         }
         // PERF: the frame that makes a new copy (it allocates anyway) makes room for the template's ended ones, so an
         // animal's end costs nothing.
-        if (!spent.ContainsKey(template)) spent[template] = new(SpentRoom);
+        MakeRoomForEnded(template);
         return Stamped(Engine.Instantiate(source, parent), template);
     }
 
     private const int SpentRoom = 16;
+
+    private void MakeRoomForEnded(AnimalBase template)
+    {
+        if (!spent.ContainsKey(template)) spent[template] = new(SpentRoom);
+    }
 
     /// <summary>Copies of each template readied behind the loading screen: about what a launching player has in the air and resting.</summary>
     public const int ReadyCopies = 8;
@@ -98,7 +103,7 @@ public sealed class PoolAnimal : Behaviour
                 continue;
             }
             var template = group.Arr_Animal[next];
-            if (!spent.ContainsKey(template)) spent[template] = new(SpentRoom);
+            MakeRoomForEnded(template);
             var ready = readied[template] = new Stack<AnimalBase>(ReadyCopies);
             for (int i = 0; i < ReadyCopies; i++)
             {

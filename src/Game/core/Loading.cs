@@ -27,6 +27,7 @@ public sealed class Loading : Behaviour
     private int startFrame;
     private int templatesBuilt;
     private bool animalsReady;
+    private PoolAnimal? pool;
 
     protected override void Awake()
     {
@@ -82,7 +83,8 @@ public sealed class Loading : Behaviour
     {
         if (Time.FrameCount == startFrame) return;
         if (templatesBuilt < KeySave.MaxLevel) GameManager.PrepareLevel(Engine, templatesBuilt++);
-        else if (!animalsReady && PoolIn(async?.Scene)?.ReadyNext() != true)
+        // The pool is in the main scene, dormant once built: its copies wait for it.
+        else if (!animalsReady && (pool ??= PoolIn(async?.Scene)) is { } built && !built.ReadyNext())
         {
             animalsReady = true;
             // The templates and readied copies live for the run: the collector moves them to its oldest generation
