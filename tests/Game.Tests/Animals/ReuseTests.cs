@@ -75,25 +75,32 @@ public sealed class ReuseTests : IDisposable
         Assert.True(h.Host.RunUntil(() => first.All(a => !a.SceneObject.ActiveSelf) && LeftBehindGone(first), 12f), "the first life ends");
         h.RunSeconds(PoolAnimal.RestSeconds);
 
-        // Launched as the player launches (the pool's copy, placed, turned, put in the level and activated), beside a
-        // fresh copy of the template placed the same way, each far from the fight and from the other, in the same frame.
-        var template = PoolAnimal.Instance!.Get_Animal(type, 0);
-        var animal = Place(PoolAnimal.Instance.Take(template, template), Enemy.Node.Position - Far);
-        Assert.Contains(animal, first);
-        Assert.Same(template, animal.Template);
-        var fresh = Place(h.Engine.Instantiate(template), Enemy.Node.Position + Far);
-        new TreeComparison(afterStart: false).Same(fresh.SceneObject, animal.SceneObject);
-
-        // After the first frame: the start-up, the golden look and the upgrade copies (those of the reused animal are
-        // the first life's copies again).
-        h.RunFrames(1);
-        new TreeComparison(afterStart: true).Same(fresh.SceneObject, animal.SceneObject);
+        // Past the first frame also the upgrade copies agree (those of the reused animal are the first life's again).
+        var (animal, fresh) = LaunchBesideFresh(PoolAnimal.Instance!.Get_Animal(type, 0), first);
         var freshCopies = Copies(fresh);
         var reusedCopies = Copies(animal);
         Assert.Equal(copies, freshCopies.Count);
         Assert.Equal(copies, reusedCopies.Count);
         Assert.All(reusedCopies, c => Assert.Contains(c, first));
         for (int i = 0; i < copies; i++) new TreeComparison(afterStart: true).Same(freshCopies[i].SceneObject, reusedCopies[i].SceneObject);
+    }
+
+    /// <summary>
+    /// Launches <paramref name="template"/>'s animal as the player does (the pool's copy, placed, turned, put in the
+    /// level and activated) beside a fresh copy of the template placed the same way, each far from the fight and from
+    /// the other, in the same frame; the pool's copy is one of <paramref name="from"/>, and the two are the same
+    /// before and after their first frame.
+    /// </summary>
+    private (AnimalBase Launched, AnimalBase Fresh) LaunchBesideFresh(AnimalBase template, IEnumerable<AnimalBase> from)
+    {
+        var animal = Place(PoolAnimal.Instance!.Take(template, template), Enemy.Node.Position - Far);
+        Assert.Contains(animal, from);
+        Assert.Same(template, animal.Template);
+        var fresh = Place(game!.Engine.Instantiate(template), Enemy.Node.Position + Far);
+        new TreeComparison(afterStart: false).Same(fresh.SceneObject, animal.SceneObject);
+        game.RunFrames(1);
+        new TreeComparison(afterStart: true).Same(fresh.SceneObject, animal.SceneObject);
+        return (animal, fresh);
     }
 
     private AnimalBase Place(AnimalBase animal, Vector3 at)
@@ -161,19 +168,12 @@ public sealed class ReuseTests : IDisposable
     public void A_launch_that_finds_no_ended_copy_takes_one_readied_behind_the_loading_screen_made_exactly_a_fresh_copy()
     {
         var island = Fixtures.Island(0, enemies: 2, health: 60f) with { Size = 20f };
-        var h = game = new GameHarness(Fixtures.Serve(0, Fixtures.Chain(island)), boot: true);
+        game = new GameHarness(Fixtures.Serve(0, Fixtures.Chain(island)), boot: true);
         var pool = PoolAnimal.Instance!;
         var readied = pool.SceneObject.GetComponentsInChildren<AnimalBase>(includeInactive: true).ToHashSet();
         Assert.Equal(PoolAnimal.ReadyCopies * pool.Arr_GroupAnimal.Sum(g => g.Arr_Animal.Length), readied.Count);
 
-        var template = pool.Get_Animal(0, 0);
-        var animal = Place(pool.Take(template, template), Enemy.Node.Position - Far);
-        Assert.Contains(animal, readied);
-        Assert.Same(template, animal.Template);
-        var fresh = Place(h.Engine.Instantiate(template), Enemy.Node.Position + Far);
-        new TreeComparison(afterStart: false).Same(fresh.SceneObject, animal.SceneObject);
-        h.RunFrames(1);
-        new TreeComparison(afterStart: true).Same(fresh.SceneObject, animal.SceneObject);
+        LaunchBesideFresh(pool.Get_Animal(0, 0), readied);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
