@@ -208,6 +208,11 @@ internal sealed class WindowHost(DesktopOptions options, string dataDir, EngineO
             if (Raylib.ExportImage(image, file)) engine.Log.Info($"Screenshot saved to {file}");
             else engine.Log.Error($"The screenshot could not be written to {file}");
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made loses the picture, not the game.
+            engine.Log.Error($"The screenshot could not be written to {file}: {ex.Message}");
+        }
         finally
         {
             Raylib.UnloadImage(image);

@@ -36,6 +36,20 @@ public sealed class WindowedSmokeTests : IDisposable
         Assert.Equal(0, picture.Count(empty, Stripe));
     }
 
+    [WindowedFact]
+    public void A_screenshot_whose_folder_cannot_be_made_is_reported_and_the_run_ends_as_usual()
+    {
+        // A file where the folder should be.
+        string blocker = Path.Combine(folder, "taken");
+        File.WriteAllText(blocker, "");
+
+        var (code, output) = RunProgram("--demo", "--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("The screenshot could not be written to", output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
     private static Rect ToScreen(UiRect r) =>
         new((int)(r.X / 2f), (int)((1920f - r.Y - r.Height) / 2f), (int)(r.Width / 2f), (int)(r.Height / 2f));
 
